@@ -1,0 +1,142 @@
+using Knockabout.Platform;
+using Knockabout.Platform.Input;
+using Knockabout.Game.Core;
+
+namespace Knockabout.Game;
+
+/// <summary>
+/// Starts the whole game on an engine and steps it. Tests, benchmarks, the autoplay bot and the
+/// window all run the game through a host; the window only adds drawing and real input.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly string? _tempDir;
+    private bool _started;
+
+    /// <summary>Creates the engine; call <see cref="Start"/> to open the first scene.</summary>
+    public GameHost(GameHostOptions? options = null)
+    {
+        Options = options ?? new GameHostOptions();
+        var dataDir = Options.DataDir;
+        if (Options.TemporaryDataDir)
+        {
+            _tempDir = Path.Combine(Path.GetTempPath(), "knockabout-" + Guid.NewGuid().ToString("N"));
+            dataDir = _tempDir;
+        }
+        Engine = new Engine(new EngineOptions
+        {
+            Seed = Options.Seed,
+            DataFolder = dataDir,
+            ContentRoot = Options.ContentRoot,
+            LogToConsole = Options.LogToConsole,
+            DeterministicLoading = Options.DeterministicLoading,
+        });
+        Engine.Screen.SetSize(Options.ScreenWidth, Options.ScreenHeight);
+        if (Options.InputScriptPath != null)
+        {
+            Script = InputScript.Load(Options.InputScriptPath);
+        }
+    }
+
+    /// <summary>A headless host on a temporary data folder with deterministic loads (tests).</summary>
+    public static GameHost CreateHeadless(int seed = 1, string? contentRoot = null, bool debug = false) => new(new GameHostOptions
+    {
+        TemporaryDataDir = true,
+        Seed = seed,
+        ContentRoot = contentRoot,
+        Debug = debug,
+        LogToConsole = false,
+        DeterministicLoading = true,
+    });
+
+    /// <summary>The options the host was made with.</summary>
+    public GameHostOptions Options { get; }
+
+    /// <summary>The engine running the game.</summary>
+    public Engine Engine { get; }
+
+    /// <summary>The input script being replayed, if any.</summary>
+    public InputScript? Script { get; }
+
+    /// <summary>True when an input script drives the pointer (the window then leaves the pointer alone).</summary>
+    public bool ScriptOwnsPointer => Script != null;
+
+    /// <summary>Seconds of game time since start.</summary>
+    public double GameSeconds => Engine.Time.Time;
+
+    /// <summary>Opens the first scene. Called once; later calls do nothing.</summary>
+    public void Start()
+    {
+        if (_started)
+        {
+            return;
+        }
+        _started = true;
+        Engine.Log.Info($"Data folder: {Engine.DataFolder.Path}");
+        Boot.Open(this);
+    }
+
+    /// <summary>One frame of the fixed clock.</summary>
+    public void Step() => Step(Options.FixedDeltaSeconds);
+
+    /// <summary>One frame that took <paramref name="realDeltaSeconds"/>; due script events are applied first.</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        Start();
+        Script?.ApplyDue(Engine.Time.Time, Engine.Input, Engine.Screen);
+        Engine.Tick(realDeltaSeconds);
+    }
+
+    /// <summary>Runs fixed frames until <paramref name="seconds"/> of real (clock) time have passed.</summary>
+    public void RunFor(float seconds)
+    {
+        var frames = (int)MathF.Ceiling(seconds / Options.FixedDeltaSeconds - 1e-4f);
+        for (var i = 0; i < frames && !Engine.QuitRequested; i++)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>
+    /// Runs fixed frames until <paramref name="condition"/> holds or <paramref name="timeoutSeconds"/>
+    /// of clock time have passed; returns whether it held. The condition is checked before each frame.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, float timeoutSeconds)
+    {
+        Start();
+        var frames = (int)MathF.Ceiling(timeoutSeconds / Options.FixedDeltaSeconds);
+        for (var i = 0; i <= frames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            if (i == frames || Engine.QuitRequested)
+            {
+                break;
+            }
+            Step();
+        }
+        return false;
+    }
+
+    /// <summary>The first component of type T in the loaded scenes (inactive objects included).</summary>
+    public T? Find<T>() where T : class => Engine.FindObjectOfType<T>(includeInactive: true);
+
+    /// <summary>Shuts the engine down and removes a temporary data folder.</summary>
+    public void Dispose()
+    {
+        Engine.Dispose();
+        if (_tempDir != null)
+        {
+            try
+            {
+                Directory.Delete(_tempDir, true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // a leftover temp folder is harmless
+            }
+        }
+    }
+}

@@ -1,0 +1,38 @@
+namespace Knockabout.Game;
+
+/// <summary>How a <see cref="GameHost"/> starts.</summary>
+public sealed class GameHostOptions
+{
+    /// <summary>The data folder; null uses the per-user folder of the OS.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>When true the host makes a fresh temporary data folder and deletes it on dispose (tests).</summary>
+    public bool TemporaryDataDir { get; init; }
+
+    /// <summary>Seed of every random draw.</summary>
+    public int Seed { get; init; }
+
+    /// <summary>The content folder; null uses "content" beside the program.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Debug tools on (the command line's --debug).</summary>
+    public bool Debug { get; init; }
+
+    /// <summary>An input script file to replay.</summary>
+    public string? InputScriptPath { get; init; }
+
+    /// <summary>Length of one frame of the fixed clock used by <see cref="GameHost.Step()"/>.</summary>
+    public float FixedDeltaSeconds { get; init; } = 1f / 60f;
+
+    /// <summary>Whether log lines go to the console too.</summary>
+    public bool LogToConsole { get; init; } = true;
+
+    /// <summary>Loads finish at fixed frames, so a seeded run repeats (headless runs).</summary>
+    public bool DeterministicLoading { get; init; }
+
+    /// <summary>Size of the screen for a headless run (the window sets its own).</summary>
+    public int ScreenWidth { get; init; } = 540;
+
+    /// <summary>Size of the screen for a headless run (the window sets its own).</summary>
+    public int ScreenHeight { get; init; } = 960;
+}

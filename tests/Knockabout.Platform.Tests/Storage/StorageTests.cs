@@ -1,0 +1,104 @@
+using Knockabout.Platform.Logging;
+using Knockabout.Platform.Storage;
+
+namespace Knockabout.Platform.Tests.Storage;
+
+public class StorageTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "knockabout-storage-" + Guid.NewGuid().ToString("N"));
+
+    public StorageTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void SafeWrite_ReplacesContent_AndKeepsPreviousAsBackup()
+    {
+        var path = Path.Combine(_dir, "save.json");
+        SafeFile.WriteAllText(path, "one");
+        SafeFile.WriteAllText(path, "two");
+        Assert.Equal("two", File.ReadAllText(path));
+        Assert.Equal("one", File.ReadAllText(SafeFile.BackupPathOf(path)));
+        Assert.False(File.Exists(path + SafeFile.TempSuffix));
+    }
+
+    [Fact]
+    public void FailingWrite_LeavesPreviousFileIntact()
+    {
+        var path = Path.Combine(_dir, "save.json");
+        SafeFile.WriteAllText(path, "good");
+        // a folder where the temporary file must go makes the write fail before any rename
+        Directory.CreateDirectory(path + SafeFile.TempSuffix);
+        Assert.ThrowsAny<Exception>(() => SafeFile.WriteAllText(path, "bad"));
+        Assert.Equal("good", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void Read_FallsBackToBackup_WhenFileIsMissing()
+    {
+        var path = Path.Combine(_dir, "save.json");
+        SafeFile.WriteAllText(path, "one");
+        SafeFile.WriteAllText(path, "two");
+        File.Delete(path); // as if a crash hit between the renames of a replace
+        Assert.Equal("one", SafeFile.ReadAllText(path));
+        Assert.Null(SafeFile.ReadAllText(Path.Combine(_dir, "none.json")));
+    }
+
+    [Fact]
+    public void KeyValueStore_GivesDefaultsForMissingOrMistypedKeys_AndPersists()
+    {
+        var path = Path.Combine(_dir, KeyValueStore.FileName);
+        using var log = new Log { WriteToConsole = false };
+        var store = new KeyValueStore(path, log);
+        Assert.Equal(7, store.GetInt("missing", 7));
+        Assert.Equal(2.5f, store.GetFloat("missing", 2.5f));
+        Assert.Equal("x", store.GetString("missing", "x"));
+        store.SetInt("_isEnableToShow", 1);
+        store.SetFloat("CoinCountPerRewarded", 150.5f);
+        store.SetString("start_game_stamp", "2026-12-22");
+        Assert.Equal(0f, store.GetFloat("_isEnableToShow"));
+        store.Flush();
+
+        var again = new KeyValueStore(path, log);
+        Assert.Equal(1, again.GetInt("_isEnableToShow"));
+        Assert.Equal(150.5f, again.GetFloat("CoinCountPerRewarded"));
+        Assert.Equal("2026-12-22", again.GetString("start_game_stamp"));
+        again.DeleteKey("_isEnableToShow");
+        Assert.False(again.HasKey("_isEnableToShow"));
+    }
+
+    [Fact]
+    public void KeyValueStore_FallsBackToPreviousCopy_WhenFileIsCorrupt()
+    {
+        var path = Path.Combine(_dir, KeyValueStore.FileName);
+        using var log = new Log { WriteToConsole = false };
+        var store = new KeyValueStore(path, log);
+        store.SetInt("a", 1);
+        store.Flush();
+        store.SetInt("a", 2);
+        store.Flush();
+        File.WriteAllText(path, "{ not json");
+        var again = new KeyValueStore(path, log);
+        Assert.Equal(1, again.GetInt("a"));
+        Assert.Equal(1, log.ErrorCount);
+    }
+
+    [Fact]
+    public void DataFolder_IsCreated_AndRefusesPathsThatLeaveIt()
+    {
+        var folder = new DataFolder(Path.Combine(_dir, "nested", "data"));
+        Assert.True(Directory.Exists(folder.Path));
+        Assert.Equal(Path.Combine(folder.Path, "SaveData.json"), folder.PathOf("/SaveData.json"));
+        Assert.Throws<ArgumentException>(() => folder.PathOf("../outside.json"));
+    }
+
+    [Fact]
+    public void EngineStore_IsFlushedAtFrameEnd()
+    {
+        using var t = new TestEngine();
+        t.Engine.Prefs.SetInt("vibro", 1);
+        Assert.False(File.Exists(t.Engine.Prefs.FilePath));
+        t.Frames(1);
+        Assert.True(File.Exists(t.Engine.Prefs.FilePath));
+    }
+}
