@@ -16,7 +16,6 @@ internal static class Boot
     private static void Build(GameHost host, Scene scene)
     {
         // the showcase stands in until the game's own start-up scene exists
-        _ = host;
-        _ = scene;
+        Showcase.Build(host.Engine, scene);
     }
 }

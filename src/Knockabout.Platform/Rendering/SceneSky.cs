@@ -10,13 +10,17 @@ namespace Knockabout.Platform.Rendering;
 /// </summary>
 public sealed class SceneSky : Component
 {
-    /// <summary>Sky colour at the top of the screen.</summary>
+    /// <summary>Sky colour at the top of the screen (above the horizon).</summary>
     [field: TemplateField]
     public Color SkyTop { get; set; } = Color.FromHex("#5B9BE0");
 
-    /// <summary>Sky colour at the bottom of the screen (the horizon).</summary>
+    /// <summary>Sky colour at the horizon line of the view.</summary>
     [field: TemplateField]
     public Color SkyHorizon { get; set; } = Color.FromHex("#CFE6F5");
+
+    /// <summary>Colour at the bottom of the screen, below the horizon (the stages float in the sky).</summary>
+    [field: TemplateField]
+    public Color SkyBottom { get; set; } = Color.FromHex("#7FB2E5");
 
     /// <summary>A picture drawn over the whole background instead of the gradient, or null.</summary>
     [field: TemplateField]

@@ -1,0 +1,139 @@
+using System.Globalization;
+
+namespace Knockabout.Desktop;
+
+/// <summary>Turns the program's arguments into <see cref="DesktopOptions"/>.</summary>
+internal static class CommandLine
+{
+    public const string Usage = """
+        Usage: Knockabout [options]
+
+          --data-dir DIR       keep saves, settings and the log in DIR
+          --headless           no window: the game runs in the terminal on a fixed clock
+          --seconds S          quit after S seconds of game time
+          --frames N           quit after N frames
+          --screenshot FILE    write the last frame as a PNG on quitting (needs the window)
+          --seed N             seed every random draw, so a run repeats
+          --debug              debug tools and keys
+          --input-script FILE  replay scripted input from FILE
+          --width W            window width in pixels (default 540)
+          --height H           window height in pixels (default 960)
+          --help               show this text
+
+        Without a display, run with --headless, or under a virtual display:
+          xvfb-run -a -s "-screen 0 1280x1024x24" Knockabout ...
+        """;
+
+    /// <summary>The options, or the one-line reason the arguments are wrong.</summary>
+    public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            string Value()
+            {
+                if (inline != null)
+                {
+                    return inline;
+                }
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new FormatException($"{arg} needs a value");
+                }
+                return args[++i];
+            }
+            try
+            {
+                switch (arg)
+                {
+                    case "--help" or "-h":
+                        o = o with { ShowHelp = true };
+                        break;
+                    case "--headless":
+                        o = o with { Headless = true };
+                        break;
+                    case "--debug":
+                        o = o with { Debug = true };
+                        break;
+                    case "--data-dir":
+                        o = o with { DataDir = NonEmpty(arg, Value()) };
+                        break;
+                    case "--seconds":
+                        o = o with { Seconds = PositiveNumber(arg, Value()) };
+                        break;
+                    case "--frames":
+                        o = o with { Frames = Integer(arg, Value(), 1, int.MaxValue) };
+                        break;
+                    case "--screenshot":
+                        o = o with { ScreenshotPath = NonEmpty(arg, Value()) };
+                        break;
+                    case "--seed":
+                        o = o with { Seed = Integer(arg, Value(), int.MinValue, int.MaxValue) };
+                        break;
+                    case "--input-script":
+                        var script = NonEmpty(arg, Value());
+                        if (!File.Exists(script))
+                        {
+                            throw new FormatException($"--input-script: no file '{script}'");
+                        }
+                        o = o with { InputScriptPath = script };
+                        break;
+                    case "--width":
+                        o = o with { Width = Integer(arg, Value(), 64, 8192) };
+                        break;
+                    case "--height":
+                        o = o with { Height = Integer(arg, Value(), 64, 8192) };
+                        break;
+                    default:
+                        throw new FormatException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+                }
+                if (inline != null && arg is "--help" or "-h" or "--headless" or "--debug")
+                {
+                    throw new FormatException($"{arg} takes no value");
+                }
+            }
+            catch (FormatException e)
+            {
+                return (null, e.Message);
+            }
+        }
+        if (o.Headless && o.ScreenshotPath != null && !o.ShowHelp)
+        {
+            // asking for a picture without a window is a mistake worth saying out loud, not
+            // something to skip silently at the end of a long run
+            return (null, "--screenshot needs the window; drop --headless (or run under xvfb-run -a)");
+        }
+        return (o, null);
+    }
+
+    private static string NonEmpty(string name, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new FormatException($"{name} needs a value") : value;
+
+    private static double PositiveNumber(string name, string value)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v <= 0)
+        {
+            throw new FormatException($"{name}: '{value}' is not a positive number");
+        }
+        return v;
+    }
+
+    private static int Integer(string name, string value, int min, int max)
+    {
+        if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+        {
+            throw new FormatException(min == int.MinValue
+                ? $"{name}: '{value}' is not a whole number"
+                : $"{name}: '{value}' is not a whole number from {min} to {max}");
+        }
+        return v;
+    }
+}

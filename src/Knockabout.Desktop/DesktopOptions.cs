@@ -1,0 +1,41 @@
+namespace Knockabout.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>The data folder, or null for the per-user folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>No window: the game runs in the terminal on the fixed clock.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this many seconds of game time.</summary>
+    public double? Seconds { get; init; }
+
+    /// <summary>Quit after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write the last frame to this PNG on quitting (window only).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Seed of every random draw.</summary>
+    public int Seed { get; init; }
+
+    /// <summary>Debug tools on.</summary>
+    public bool Debug { get; init; }
+
+    /// <summary>An input script to replay.</summary>
+    public string? InputScriptPath { get; init; }
+
+    /// <summary>Window width in pixels.</summary>
+    public int Width { get; init; } = DefaultWidth;
+
+    /// <summary>Window height in pixels.</summary>
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Print the usage and stop.</summary>
+    public bool ShowHelp { get; init; }
+}

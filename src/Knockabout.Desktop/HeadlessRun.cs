@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using System.Globalization;
+using Knockabout.Game;
+
+namespace Knockabout.Desktop;
+
+/// <summary>
+/// The game without a window: the host stepped on its fixed clock. With --frames or --seconds it
+/// runs as fast as it can and stops there; without, it keeps real-time pace until the game quits
+/// or Ctrl+C. Ends with a one-line summary.
+/// </summary>
+internal static class HeadlessRun
+{
+    public static int Run(DesktopOptions options)
+    {
+        using var host = new GameHost(Program.HostOptions(options, headless: true));
+        var stop = false;
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            stop = true;
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            var paced = options.Frames == null && options.Seconds == null;
+            var dt = host.Options.FixedDeltaSeconds;
+            var clock = Stopwatch.StartNew();
+            var frames = 0;
+            host.Start();
+            while (!stop && !host.Engine.QuitRequested && !Done(options, frames, host.GameSeconds))
+            {
+                host.Step();
+                frames++;
+                if (paced)
+                {
+                    var ahead = frames * (double)dt - clock.Elapsed.TotalSeconds;
+                    if (ahead > 0.002)
+                    {
+                        Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                    }
+                }
+            }
+            var wall = clock.Elapsed.TotalSeconds;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Headless run: {frames} frames, {host.GameSeconds:0.00} s of game time in {wall:0.00} s, {host.Engine.ObjectCount} objects{Errors(host.Engine.Log.ErrorCount)}"));
+            return host.Engine.Log.ErrorCount > 0 ? Program.ExitFailure : Program.ExitOk;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
+
+    private static string Errors(int count) => count == 0 ? "" : $", {count} errors logged";
+
+    /// <summary>Whether a frame or game-time limit has been reached.</summary>
+    public static bool Done(DesktopOptions o, int frames, double gameSeconds) =>
+        (o.Frames is { } f && frames >= f) || (o.Seconds is { } s && gameSeconds >= s - 1e-6);
+}

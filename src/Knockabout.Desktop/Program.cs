@@ -1,0 +1,50 @@
+using Knockabout.Game;
+
+namespace Knockabout.Desktop;
+
+/// <summary>The executable: parses the command line, then runs the game in a window or headless.</summary>
+internal static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public static int Main(string[] args)
+    {
+        var (options, error) = CommandLine.Parse(args);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"Knockabout: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+        if (options.Headless)
+        {
+            return HeadlessRun.Run(options);
+        }
+        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return ExitFailure;
+        }
+        return WindowRun.Run(options);
+    }
+
+    /// <summary>The host options both modes share.</summary>
+    public static GameHostOptions HostOptions(DesktopOptions o, bool headless) => new()
+    {
+        DataDir = o.DataDir,
+        Seed = o.Seed,
+        Debug = o.Debug,
+        InputScriptPath = o.InputScriptPath,
+        LogToConsole = true,
+        DeterministicLoading = headless,
+        ScreenWidth = o.Width,
+        ScreenHeight = o.Height,
+    };
+}

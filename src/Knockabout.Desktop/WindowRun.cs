@@ -1,0 +1,97 @@
+using System.Numerics;
+using Knockabout.Desktop.Rendering;
+using Knockabout.Game;
+using Raylib_cs;
+
+namespace Knockabout.Desktop;
+
+/// <summary>
+/// The game in a window: each frame the real input goes into the engine, the host steps with the
+/// real frame time, and the scene renderer draws. Quits on the close button, when the game asks,
+/// or at the --frames / --seconds limit; --screenshot keeps the last frame.
+/// </summary>
+internal static class WindowRun
+{
+    public static int Run(DesktopOptions options)
+    {
+        using var host = new GameHost(Program.HostOptions(options, headless: false));
+        var engine = host.Engine;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // no MSAA: under software GL it costs about 40 % of the frame
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Knockabout");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (see the messages above); try --headless");
+            return Program.ExitFailure;
+        }
+        // Escape belongs to the game (back, pause), not to closing the window
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var exit = Program.ExitOk;
+        try
+        {
+            host.Start();
+            using var renderer = new SceneRenderer(engine.Assets.ContentRoot, engine.Log) { ShowStats = options.Debug };
+            var targetFps = int.MinValue;
+            var frames = 0;
+            while (true)
+            {
+                var closing = Raylib.WindowShouldClose();
+                if (engine.TargetFrameRate != targetFps)
+                {
+                    targetFps = engine.TargetFrameRate;
+                    Raylib.SetTargetFPS(targetFps <= 0 ? 0 : targetFps);
+                }
+                var dt = frames == 0 ? host.Options.FixedDeltaSeconds : Raylib.GetFrameTime();
+                engine.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                FeedInput(host);
+                host.Step(dt);
+                frames++;
+                var last = closing || engine.QuitRequested || HeadlessRun.Done(options, frames, host.GameSeconds);
+
+                Raylib.BeginDrawing();
+                renderer.Draw(engine);
+                if (last && options.ScreenshotPath != null)
+                {
+                    if (ScreenCapture.Save(options.ScreenshotPath))
+                    {
+                        Console.WriteLine($"Screenshot written to {Path.GetFullPath(options.ScreenshotPath)}");
+                    }
+                    else
+                    {
+                        Console.Error.WriteLine($"The screenshot could not be written to {options.ScreenshotPath}");
+                        exit = Program.ExitFailure;
+                    }
+                }
+                Raylib.EndDrawing();
+                if (last)
+                {
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    private static void FeedInput(GameHost host)
+    {
+        var input = host.Engine.Input;
+        if (!host.ScriptOwnsPointer)
+        {
+            // the mouse is the primary pointer (touch points stay empty on the desktop); scaled
+            // from window to render pixels for high-DPI screens
+            var scale = new Vector2(
+                (float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetScreenWidth()),
+                (float)Raylib.GetRenderHeight() / Math.Max(1, Raylib.GetScreenHeight()));
+            input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition() * scale);
+        }
+        foreach (var (key, native) in KeyMap.All)
+        {
+            input.SetKey(key, Raylib.IsKeyDown(native));
+        }
+    }
+}
