@@ -21,7 +21,7 @@ internal static class CommandLine
           --help               show this text
 
         Without a display, run with --headless, or under a virtual display:
-          xvfb-run -a -s "-screen 0 1280x1024x24" Knockabout ...
+          xvfb-run -a Knockabout ...
         """;
 
     /// <summary>The options, or the one-line reason the arguments are wrong.</summary>

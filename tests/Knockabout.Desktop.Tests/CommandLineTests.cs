@@ -1,0 +1,99 @@
+namespace Knockabout.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Parse_GivesDefaults_WhenNoArguments()
+    {
+        var (o, error) = CommandLine.Parse([]);
+
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions(), o);
+        Assert.Equal(540, o!.Width);
+        Assert.Equal(960, o.Height);
+        Assert.False(o.Headless);
+        Assert.Null(o.Frames);
+    }
+
+    [Fact]
+    public void Parse_ReadsEveryOption()
+    {
+        var script = Path.GetTempFileName();
+        try
+        {
+            var (o, error) = CommandLine.Parse([
+                "--data-dir", "/tmp/data", "--seconds", "2.5", "--frames=30", "--screenshot", "out/shot.png",
+                "--seed", "-7", "--debug", "--input-script", script, "--width", "800", "--height", "600",
+            ]);
+
+            Assert.Null(error);
+            Assert.Equal(new DesktopOptions
+            {
+                DataDir = "/tmp/data",
+                Seconds = 2.5,
+                Frames = 30,
+                ScreenshotPath = "out/shot.png",
+                Seed = -7,
+                Debug = true,
+                InputScriptPath = script,
+                Width = 800,
+                Height = 600,
+            }, o);
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless", "--frames", "10" }, true, 10)]
+    [InlineData(new[] { "--help" }, false, null)]
+    [InlineData(new[] { "-h", "--headless", "--screenshot", "x.png" }, true, null)]
+    public void Parse_ReadsFlags(string[] args, bool headless, int? frames)
+    {
+        var (o, error) = CommandLine.Parse(args);
+
+        Assert.Null(error);
+        Assert.Equal(headless, o!.Headless);
+        Assert.Equal(frames, o.Frames);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "stray" }, "unexpected argument 'stray'")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "--debug" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "0" }, "--frames: '0' is not a whole number from 1")]
+    [InlineData(new[] { "--frames", "ten" }, "--frames: 'ten' is not a whole number")]
+    [InlineData(new[] { "--seconds", "-1" }, "--seconds: '-1' is not a positive number")]
+    [InlineData(new[] { "--seconds", "NaN" }, "--seconds: 'NaN' is not a positive number")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed: '1.5' is not a whole number")]
+    [InlineData(new[] { "--width", "10" }, "--width: '10' is not a whole number from 64 to 8192")]
+    [InlineData(new[] { "--height=99999" }, "--height: '99999' is not a whole number from 64 to 8192")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--input-script", "/no/such/script.txt" }, "--input-script: no file '/no/such/script.txt'")]
+    [InlineData(new[] { "--debug=yes" }, "--debug takes no value")]
+    [InlineData(new[] { "--headless", "--screenshot", "x.png" }, "--screenshot needs the window")]
+    public void Parse_ExplainsInOneLine_WhenArgumentsAreBad(string[] args, string expected)
+    {
+        var (o, error) = CommandLine.Parse(args);
+
+        Assert.Null(o);
+        Assert.NotNull(error);
+        Assert.StartsWith(expected, error);
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void BadArguments_ExitWithUsageAndCodeTwo()
+    {
+        var r = DesktopProcess.Run(["--frames", "nope"]);
+
+        Assert.Equal(2, r.ExitCode);
+        var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("Knockabout: --frames: 'nope' is not a whole number from 1 to 2147483647", lines[0]);
+        Assert.Contains("Usage: Knockabout [options]", r.Stderr);
+        Assert.Equal("", r.Stdout);
+    }
+}

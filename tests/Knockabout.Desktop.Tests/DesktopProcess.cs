@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Knockabout.Desktop.Tests;
+
+/// <summary>Runs the built desktop executable as a child process.</summary>
+internal static class DesktopProcess
+{
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    /// <summary>The Desktop project's output folder for the configuration these tests were built in.</summary>
+    public static string OutputFolder
+    {
+        get
+        {
+            var config = typeof(DesktopProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Knockabout.sln")))
+            {
+                dir = dir.Parent;
+            }
+            if (dir == null)
+            {
+                throw new InvalidOperationException($"no Knockabout.sln above {AppContext.BaseDirectory}");
+            }
+            return Path.Combine(dir.FullName, "src", "Knockabout.Desktop", "bin", config, "net10.0");
+        }
+    }
+
+    /// <summary>
+    /// Runs the executable (through <paramref name="wrapper"/> such as xvfb-run when given) with
+    /// the environment changes applied (null removes a variable), killing it after the timeout.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string[]? wrapper = null, int timeoutSeconds = 60)
+    {
+        var dll = Path.Combine(OutputFolder, "Knockabout.dll");
+        Assert.True(File.Exists(dll), $"the desktop build is missing: {dll}");
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = OutputFolder,
+        };
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var command = new List<string>(wrapper ?? []) { dotnet, dll };
+        command.AddRange(args);
+        psi.FileName = command[0];
+        foreach (var a in command.Skip(1))
+        {
+            psi.ArgumentList.Add(a);
+        }
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
+        {
+            if (v == null)
+            {
+                psi.Environment.Remove(k);
+            }
+            else
+            {
+                psi.Environment[k] = v;
+            }
+        }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"'{string.Join(' ', command)}' did not end within {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Full path of a program on PATH, or null.</summary>
+    public static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (dir.Length > 0 && File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+}

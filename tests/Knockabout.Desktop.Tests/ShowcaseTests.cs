@@ -1,0 +1,62 @@
+using System.Numerics;
+using Knockabout.Game;
+using Knockabout.Game.Core;
+using Knockabout.Platform.Rendering;
+
+namespace Knockabout.Desktop.Tests;
+
+public class ShowcaseTests
+{
+    [Fact]
+    public void Boot_BuildsTheShowcaseFromContent()
+    {
+        using var host = GameHost.CreateHeadless();
+        host.Start();
+        var world = RenderWorld.Of(host.Engine);
+
+        Assert.Equal(0, host.Engine.Log.ErrorCount);
+        var camera = world.ActiveCamera;
+        Assert.NotNull(camera);
+        Assert.NotNull(world.ActiveSky);
+        var label = Assert.Single(world.Labels);
+        Assert.Equal("Knockabout", label.Text);
+        var kinds = world.Renderers.Select(r => r.Mesh!.Kind).ToHashSet();
+        Assert.Superset(new HashSet<MeshKind> { MeshKind.Box, MeshKind.Sphere, MeshKind.Capsule, MeshKind.Cylinder }, kinds);
+        // the figure's parts sit under it, and the island receives the shadows
+        var figure = host.Engine.Scenes.Active.Roots.Single(o => o.Name == "Figure");
+        Assert.True(figure.GetComponentsInChildren<MeshRenderer>().Count >= 6);
+        Assert.Contains(world.Renderers, r => r.Name == "Grass" && r.ReceiveShadow && !r.CastShadow);
+        // everything the camera is pointed at is in front of it and on screen
+        var centre = camera!.WorldToScreen(Vector3.Zero, host.Engine.Screen);
+        Assert.True(centre.Z > 0 && centre.X > 0 && centre.X < host.Engine.Screen.Width && centre.Y > 0 && centre.Y < host.Engine.Screen.Height, centre.ToString());
+    }
+
+    [Theory]
+    [InlineData("""{ "objects": [ { "name": "A", "shape": "box", "color": "#12" } ] }""", "showcase.json: objects[0].color '#12' is not a colour")]
+    [InlineData("""{ "objects": [ { "children": [ { "shape": "cone" } ] } ] }""", "showcase.json: objects[0].children[0].shape 'cone' is not one of")]
+    [InlineData("""{ "camera": { "position": [1, 2] } }""", "showcase.json: camera.position must be a list of 3 numbers")]
+    [InlineData("""{ "sky": { "fog": "yes" } }""", "showcase.json: sky.fog must be true or false")]
+    [InlineData("""{ "objects": { } }""", "showcase.json: objects must be a list")]
+    [InlineData("""{ "labels": [ { "text": 5 } ] }""", "showcase.json: labels[0].text must be text")]
+    public void Build_LogsTheFileAndField_WhenTheFileIsWrong(string json, string expected)
+    {
+        var content = Path.Combine(Path.GetTempPath(), "knockabout-showcase-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(content);
+        try
+        {
+            File.WriteAllText(Path.Combine(content, Showcase.FileName), json);
+            using var host = GameHost.CreateHeadless(contentRoot: content);
+            var errors = new List<string>();
+            host.Engine.Log.Logged += e => errors.Add(e.Message);
+
+            host.Start();
+
+            Assert.Equal(1, host.Engine.Log.ErrorCount);
+            Assert.Contains(expected, Assert.Single(errors, m => m.Contains("showcase", StringComparison.Ordinal) && !m.StartsWith("Data folder", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
+    }
+}
