@@ -18,6 +18,7 @@ internal static class CommandLine
           --input-script FILE  replay scripted input from FILE
           --width W            window width in pixels (default 540)
           --height H           window height in pixels (default 960)
+          --fps N              frame rate the window aims for (0: as fast as it can)
           --help               show this text
 
         Without a display, run with --headless, or under a virtual display:
@@ -91,6 +92,9 @@ internal static class CommandLine
                         break;
                     case "--height":
                         o = o with { Height = Integer(arg, Value(), 64, 8192) };
+                        break;
+                    case "--fps":
+                        o = o with { Fps = Integer(arg, Value(), 0, 1000) };
                         break;
                     default:
                         throw new FormatException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");

@@ -36,6 +36,9 @@ internal sealed record DesktopOptions
     /// <summary>Window height in pixels.</summary>
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>Frame rate the window aims for instead of the game's (0: as fast as it can); null keeps the game's.</summary>
+    public int? Fps { get; init; }
+
     /// <summary>Print the usage and stop.</summary>
     public bool ShowHelp { get; init; }
 }

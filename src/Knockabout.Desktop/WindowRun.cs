@@ -31,11 +31,17 @@ internal static class WindowRun
         try
         {
             host.Start();
+            if (options.Fps is { } fps)
+            {
+                engine.TargetFrameRate = fps == 0 ? -1 : fps;
+            }
             using var renderer = new SceneRenderer(engine.Assets.ContentRoot, engine.Log) { ShowStats = options.Debug };
             var targetFps = int.MinValue;
             var frames = 0;
+            var stats = new FrameStats();
             while (true)
             {
+                stats.BeginFrame();
                 var closing = Raylib.WindowShouldClose();
                 if (engine.TargetFrameRate != targetFps)
                 {
@@ -46,11 +52,13 @@ internal static class WindowRun
                 engine.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 FeedInput(host);
                 host.Step(dt);
+                stats.Stepped();
                 frames++;
                 var last = closing || engine.QuitRequested || HeadlessRun.Done(options, frames, host.GameSeconds);
 
                 Raylib.BeginDrawing();
                 renderer.Draw(engine);
+                stats.Drawn();
                 if (last && options.ScreenshotPath != null)
                 {
                     if (ScreenCapture.Save(options.ScreenshotPath))
@@ -69,6 +77,7 @@ internal static class WindowRun
                     break;
                 }
             }
+            Console.WriteLine(stats.Summary(frames, engine.Screen.Width, engine.Screen.Height, renderer.Triangles));
         }
         finally
         {

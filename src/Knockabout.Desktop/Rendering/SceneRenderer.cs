@@ -36,7 +36,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<int> _transparent = [];
     private readonly Stopwatch _drawClock = new();
     private DrawItem[] _items = new DrawItem[256];
+    private uint[] _opaqueKeys = new uint[256];
+    private int[] _opaqueOrder = new int[256];
     private int _itemCount;
+    private readonly Comparison<int> _farToNear;
 
     public SceneRenderer(string contentRoot, Knockabout.Platform.Logging.Log log)
     {
@@ -45,6 +48,7 @@ internal sealed class SceneRenderer : IDisposable
         _labels = new LabelRenderer(_fonts);
         _context = new RenderContext(_fonts, _textures);
         Overlays.Add(new UiRenderer());
+        _farToNear = (a, b) => _items[b].ViewDepth.CompareTo(_items[a].ViewDepth);
     }
 
     /// <summary>Drawn after the scene in this order; the UI renderer is first.</summary>
@@ -115,6 +119,7 @@ internal sealed class SceneRenderer : IDisposable
 
         SetSceneUniforms(camera, sky);
         _transparent.Clear();
+        var opaque = 0;
         for (var i = 0; i < _itemCount; i++)
         {
             ref var item = ref _items[i];
@@ -122,18 +127,28 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
-            if ((item.Renderer.RenderedMaterial ?? DefaultMaterial).Transparent)
+            var material = item.Renderer.RenderedMaterial ?? DefaultMaterial;
+            if (material.Transparent)
             {
                 _transparent.Add(i);
                 continue;
             }
-            DrawItem(ref item, opaque: true);
+            _opaqueKeys[opaque] = _textures.Get(material.MainTexture).Id;
+            _opaqueOrder[opaque] = i;
+            opaque++;
+        }
+        // Software GL pays dearly for every change of bound texture (~0.1 ms), far more than for
+        // a draw call, so opaque meshes go grouped by texture; their order does not matter.
+        Array.Sort(_opaqueKeys, _opaqueOrder, 0, opaque);
+        for (var k = 0; k < opaque; k++)
+        {
+            DrawItem(ref _items[_opaqueOrder[k]], opaque: true);
         }
         _shadows.Draw(_items.AsSpan(0, _itemCount), camera.Transform.Position, sky?.ShadowStrength ?? 0.4f, sky?.SunDirection ?? DefaultSun);
         _labels.DrawFixed(world.Labels);
         if (_transparent.Count > 0)
         {
-            _transparent.Sort((a, b) => _items[b].ViewDepth.CompareTo(_items[a].ViewDepth));
+            _transparent.Sort(_farToNear);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             foreach (var i in _transparent)
@@ -154,6 +169,8 @@ internal sealed class SceneRenderer : IDisposable
         if (_items.Length < renderers.Count)
         {
             _items = new DrawItem[Math.Max(renderers.Count, _items.Length * 2)];
+            _opaqueKeys = new uint[_items.Length];
+            _opaqueOrder = new int[_items.Length];
         }
         var tanY = MathF.Tan(camera.FieldOfView * MathX.Deg2Rad * 0.5f);
         var tanX = tanY * aspect;
