@@ -359,24 +359,52 @@ public sealed class Sequence : Tween<Sequence>
         var fromPassStart = _atPassStart;
         _head = time;
         _atPassStart = false;
-        var n = _entries.Count;
-        for (var k = 0; k < n; k++)
+        if (forward)
         {
-            var e = _entries[forward ? k : n - 1 - k];
-            if (e.Callback != null)
+            // in timeline order, so a callback sees what started before it at its time and not what starts after
+            foreach (var e in _entries)
             {
-                if (!silent && Crossed(e.Start, previous, time, forward, fromPassStart))
+                if (e.Callback != null)
                 {
-                    Invoke(e.Callback);
+                    if (!silent && Crossed(e.Start, previous, time, true, fromPassStart))
+                    {
+                        Invoke(e.Callback);
+                    }
+                }
+                else
+                {
+                    Render(e, time, silent);
+                }
+                if (Stamp != stamp || IsKilled)
+                {
+                    return false;
                 }
             }
-            else
+            return true;
+        }
+        // backwards every tween is shown at the time first, then the callbacks passed fire, latest first
+        for (var k = _entries.Count - 1; k >= 0; k--)
+        {
+            var e = _entries[k];
+            if (e.Tween != null)
             {
                 Render(e, time, silent);
+                if (Stamp != stamp || IsKilled)
+                {
+                    return false;
+                }
             }
-            if (Stamp != stamp || IsKilled)
+        }
+        for (var k = _entries.Count - 1; k >= 0 && !silent; k--)
+        {
+            var e = _entries[k];
+            if (e.Callback != null && Crossed(e.Start, previous, time, false, fromPassStart))
             {
-                return false;
+                Invoke(e.Callback);
+                if (Stamp != stamp || IsKilled)
+                {
+                    return false;
+                }
             }
         }
         return true;
