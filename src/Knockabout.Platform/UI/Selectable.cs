@@ -11,6 +11,7 @@ namespace Knockabout.Platform.UI;
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     [TemplateField] private bool _interactable = true;
+    [TemplateField] private Graphic? _targetGraphic;
     private bool _pointerInside;
     private bool _pointerDown;
     private bool _registered;
@@ -30,8 +31,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     }
 
     /// <summary>The graphic tinted by the state; the graphic on the same object when left unset.</summary>
-    [field: TemplateField]
-    public Graphic? TargetGraphic { get; set; }
+    public Graphic? TargetGraphic
+    {
+        get => _targetGraphic ?? GetComponent<Graphic>();
+        set => _targetGraphic = value;
+    }
 
     /// <summary>How the state shows (a colour tint by default).</summary>
     [field: TemplateField]
@@ -57,11 +61,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public bool IsInteractable() => _interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(SceneObject);
 
     /// <inheritdoc />
-    protected internal override void OnCreate()
-    {
-        UiUtility.RequireRect(this);
-        TargetGraphic ??= GetComponent<Graphic>();
-    }
+    protected internal override void OnCreate() => UiUtility.RequireRect(this);
 
     /// <inheritdoc />
     protected internal override void OnEnable()
@@ -133,9 +133,10 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     private void ApplyTint(bool instant)
     {
-        if (Transition == SelectableTransition.ColorTint && TargetGraphic != null)
+        var target = TargetGraphic;
+        if (Transition == SelectableTransition.ColorTint && target != null)
         {
-            TargetGraphic.CrossFadeTint(Colors.ColorOf(State), instant ? 0f : Colors.FadeDuration);
+            target.CrossFadeTint(Colors.ColorOf(State), instant ? 0f : Colors.FadeDuration);
         }
     }
 }

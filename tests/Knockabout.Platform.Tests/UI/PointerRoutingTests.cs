@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knockabout.Platform.Logging;
 using Knockabout.Platform.Scene;
 using Knockabout.Platform.UI;
 
@@ -374,6 +375,7 @@ public sealed class PointerRoutingTests
         s.F.Tap(OnA);
 
         Assert.Contains("A:click", s.Log);
+        Assert.Contains(s.F.Engine.Log.Recent, e => e.Level == LogLevel.Error && e.Message.Contains("Thrower on 'A'"));
     }
 
     private sealed class Thrower : Component, IPointerDownHandler
