@@ -24,7 +24,7 @@ public sealed class Canvas : Component
     private int _scaleSettingsVersion = -1;
     private UiSystem? _registeredWith;
 
-    /// <summary>Draw order among canvases: a higher order draws on top and gets touches first.</summary>
+    /// <summary>Draw order among canvases: a higher order draws on top and gets touches first; canvases of equal order draw in the order they were enabled.</summary>
     public int SortOrder
     {
         get => _sortOrder;
