@@ -4,13 +4,14 @@ using System.Numerics;
 using Knockabout.Platform;
 using Knockabout.Platform.Routines;
 using Knockabout.Platform.Scene;
+using Knockabout.Platform.Tweens;
 
 namespace Knockabout.Bench;
 
 /// <summary>
-/// The cost of one engine frame with 10,000 active components: frame updates that move their
-/// transforms, routines waiting on time and on frames, and looping tweens; plus the bytes
-/// allocated per frame once warm.
+/// The cost of one engine frame with 10,000 active components: frame updates that turn their
+/// transforms, routines waiting on time and on frames, and components whose looping tweens move
+/// their objects; plus the bytes allocated per frame once warm.
 /// </summary>
 public sealed class CoreBenchmark : IBenchmark
 {
@@ -74,7 +75,7 @@ public sealed class CoreBenchmark : IBenchmark
         var template = SceneObject.CreateTemplate("unit");
         template.AddComponent<Spinner>();
         template.AddComponent<Spinner>();
-        template.AddComponent<Spinner>();
+        template.AddComponent<Bobber>();
         template.AddComponent<FrameWaiter>();
         template.AddComponent<TimeWaiter>();
         var root = engine.CreateObject("units");
@@ -83,7 +84,7 @@ public sealed class CoreBenchmark : IBenchmark
             var o = engine.Instantiate(template, root.Transform);
             o.Transform.LocalPosition = new Vector3(i % 50, 0, i / 50);
         }
-        return (Objects * 5, Objects * 3, Objects * 2, 0);
+        return (Objects * 5, Objects * 2, Objects * 2, Objects);
     }
 
     private sealed class Spinner : Component
@@ -95,6 +96,12 @@ public sealed class CoreBenchmark : IBenchmark
             var t = Transform;
             t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, speed * Engine.Time.DeltaTime * 0.0174533f) * t.LocalRotation;
         }
+    }
+
+    private sealed class Bobber : Component
+    {
+        protected override void OnStart() =>
+            Transform.TweenLocalPosition(Transform.LocalPosition + new Vector3(0, 0.5f, 0), 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
     private sealed class FrameWaiter : Component

@@ -22,9 +22,9 @@ public sealed class EngineOptions
     public string? LogFileName { get; init; } = "knockabout.log";
 
     /// <summary>
-    /// When true, asynchronous loads finish at a fixed point (the frame after they were asked for,
-    /// or later when the work takes longer) instead of whenever the background work ends, so a
-    /// seeded run repeats exactly. Headless hosts turn this on.
+    /// When true, asynchronous loads finish at a fixed point (at the start of the frame after they
+    /// were asked for: the engine waits for the background work there) instead of whenever the
+    /// work ends, so a seeded run repeats exactly. Headless hosts turn this on.
     /// </summary>
     public bool DeterministicLoading { get; init; }
 }

@@ -1,0 +1,17 @@
+namespace Knockabout.Platform.UI;
+
+/// <summary>A control that raises <see cref="OnClick"/> when pressed and released over it while interactable.</summary>
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    /// <summary>Raised on each click.</summary>
+    public UiEvent OnClick { get; } = new();
+
+    /// <summary>Raises <see cref="OnClick"/> when interactable.</summary>
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (IsInteractable())
+        {
+            OnClick.Invoke();
+        }
+    }
+}
