@@ -23,7 +23,7 @@ public class CommandLineTests
         {
             var (o, error) = CommandLine.Parse([
                 "--data-dir", "/tmp/data", "--seconds", "2.5", "--frames=30", "--screenshot", "out/shot.png",
-                "--seed", "-7", "--debug", "--input-script", script, "--width", "800", "--height", "600",
+                "--seed", "-7", "--debug", "--input-script", script, "--width", "800", "--height", "600", "--fps", "0",
             ]);
 
             Assert.Null(error);
@@ -38,6 +38,7 @@ public class CommandLineTests
                 InputScriptPath = script,
                 Width = 800,
                 Height = 600,
+                Fps = 0,
             }, o);
         }
         finally
@@ -71,6 +72,7 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "1.5" }, "--seed: '1.5' is not a whole number")]
     [InlineData(new[] { "--width", "10" }, "--width: '10' is not a whole number from 64 to 8192")]
     [InlineData(new[] { "--height=99999" }, "--height: '99999' is not a whole number from 64 to 8192")]
+    [InlineData(new[] { "--fps", "-1" }, "--fps: '-1' is not a whole number from 0 to 1000")]
     [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a value")]
     [InlineData(new[] { "--input-script", "/no/such/script.txt" }, "--input-script: no file '/no/such/script.txt'")]
     [InlineData(new[] { "--debug=yes" }, "--debug takes no value")]
