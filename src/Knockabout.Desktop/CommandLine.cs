@@ -23,6 +23,9 @@ internal static class CommandLine
 
         Without a display, run with --headless, or under a virtual display:
           xvfb-run -a Knockabout ...
+
+        Exit codes: 0 done; 1 failed (no display, no window, a screenshot not written, or errors
+        logged during a headless run); 2 bad arguments.
         """;
 
     /// <summary>The options, or the one-line reason the arguments are wrong.</summary>

@@ -142,10 +142,12 @@ internal sealed class LitShader : IDisposable
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
-        // the default material's texture is raylib's own; unload only the shader
-        Raylib.UnloadShader(Shader);
+        // the diffuse map holds whichever cached texture was drawn last: hand the material back
+        // raylib's own texture, so unloading it frees only the maps and our shader
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.UnloadMaterial(Material);
     }
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
