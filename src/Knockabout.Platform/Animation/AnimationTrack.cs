@@ -110,8 +110,8 @@ public sealed class AnimationTrack
         var (x, xt) = Next(_rotationTimes, i + 1, loopLength);
         var q0 = Align(keys[p].Value, q1);
         var q3 = Align(keys[x].Value, q2);
-        var m1 = Tangent(ToV(q0), pt, ToV(q2), b.Time);
-        var m2 = Tangent(ToV(q1), a.Time, ToV(q3), xt);
+        var m1 = Tangent(ToV(q0), pt, ToV(q1), ToV(q2), b.Time);
+        var m2 = Tangent(ToV(q1), a.Time, ToV(q2), ToV(q3), xt);
         var v = Hermite(ToV(q1), ToV(q2), m1 * span, m2 * span, s);
         return Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W));
     }
@@ -151,9 +151,9 @@ public sealed class AnimationTrack
         }
         var (p, pt) = Previous(_positionTimes, i, loopLength);
         var (x, xt) = Next(_positionTimes, i + 1, loopLength);
-        var m1 = Tangent(keys[p].Value, pt, b.Value, b.Time);
-        var m2 = Tangent(a.Value, a.Time, keys[x].Value, xt);
-        var h = Hermite(new Vector4(a.Value, 0f), new Vector4(b.Value, 0f), new Vector4(m1 * span, 0f), new Vector4(m2 * span, 0f), s);
+        var m1 = Tangent(new Vector4(keys[p].Value, 0f), pt, new Vector4(a.Value, 0f), new Vector4(b.Value, 0f), b.Time);
+        var m2 = Tangent(new Vector4(a.Value, 0f), a.Time, new Vector4(b.Value, 0f), new Vector4(keys[x].Value, 0f), xt);
+        var h = Hermite(new Vector4(a.Value, 0f), new Vector4(b.Value, 0f), m1 * span, m2 * span, s);
         position = new Vector3(h.X, h.Y, h.Z);
         return true;
     }
@@ -216,17 +216,21 @@ public sealed class AnimationTrack
 
     private static Vector4 ToV(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
-    private static Vector4 Tangent(Vector4 before, float beforeTime, Vector4 after, float afterTime)
+    // The slope at a key from its neighbours, set to zero in every component where the key is a
+    // turning point or a plateau edge, so the curve never overshoots a held or extreme pose.
+    private static Vector4 Tangent(Vector4 before, float beforeTime, Vector4 at, Vector4 after, float afterTime)
     {
         var dt = afterTime - beforeTime;
-        return dt > 1e-6f ? (after - before) / dt : Vector4.Zero;
+        if (dt <= 1e-6f)
+        {
+            return Vector4.Zero;
+        }
+        var m = (after - before) / dt;
+        return new Vector4(Clamp(m.X, at.X - before.X, after.X - at.X), Clamp(m.Y, at.Y - before.Y, after.Y - at.Y),
+            Clamp(m.Z, at.Z - before.Z, after.Z - at.Z), Clamp(m.W, at.W - before.W, after.W - at.W));
     }
 
-    private static Vector3 Tangent(Vector3 before, float beforeTime, Vector3 after, float afterTime)
-    {
-        var dt = afterTime - beforeTime;
-        return dt > 1e-6f ? (after - before) / dt : Vector3.Zero;
-    }
+    private static float Clamp(float slope, float rise, float nextRise) => rise * nextRise <= 0f ? 0f : slope;
 
     private static Vector4 Hermite(Vector4 p1, Vector4 p2, Vector4 m1, Vector4 m2, float s)
     {
