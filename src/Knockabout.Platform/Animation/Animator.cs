@@ -210,7 +210,7 @@ public sealed class Animator : Component
                 }
                 return;
             }
-            var next = state.Next == null ? null : _controller!.FindState(state.Next);
+            var next = state.NextState;
             if (next != null && transitions++ < MaxTransitionsPerFrame)
             {
                 Enter(next, _time - length);

@@ -50,6 +50,7 @@ public sealed class AnimatorController
         for (var i = 0; i < _states.Length; i++)
         {
             _states[i].Index = i;
+            _states[i].NextState = FindState(_states[i].Next);
         }
     }
 

@@ -40,6 +40,9 @@ public sealed class AnimatorState
     /// <summary>Playback speed factor of this state (times the animator's own speed).</summary>
     public float Speed { get; }
 
+    /// <summary>The state <see cref="Next"/> names, resolved by the controller (null when there is none).</summary>
+    public AnimatorState? NextState { get; internal set; }
+
     /// <summary>Position of the state in its controller's <see cref="AnimatorController.States"/>.</summary>
     public int Index { get; internal set; } = -1;
 

@@ -17,6 +17,23 @@ public sealed class ObjectPoolManager : Component
     /// <summary>The names of the pools, in the order they were made.</summary>
     public IEnumerable<string> PoolNames => _pools.Keys;
 
+    /// <inheritdoc />
+    protected internal override void OnDestroy()
+    {
+        foreach (var pool in _pools.Values)
+        {
+            foreach (var o in pool.Inactive)
+            {
+                var marker = o.GetComponent<PooledObject>();
+                if (marker != null)
+                {
+                    marker.Manager = null;
+                }
+            }
+        }
+        _pools.Clear();
+    }
+
     /// <summary>
     /// Makes pool <paramref name="name"/> of copies of <paramref name="template"/> and creates
     /// <paramref name="preload"/> of them now, inactive (their creation steps run when first
@@ -130,23 +147,6 @@ public sealed class ObjectPoolManager : Component
 
     /// <summary>Number of instances of pool <paramref name="name"/> taken and not released (0 for an unknown pool).</summary>
     public int CountActive(string name) => _pools.TryGetValue(name, out var pool) ? pool.ActiveCount : 0;
-
-    /// <inheritdoc />
-    protected internal override void OnDestroy()
-    {
-        foreach (var pool in _pools.Values)
-        {
-            foreach (var o in pool.Inactive)
-            {
-                var marker = o.GetComponent<PooledObject>();
-                if (marker != null)
-                {
-                    marker.Manager = null;
-                }
-            }
-        }
-        _pools.Clear();
-    }
 
     internal void Forget(PooledObject marker)
     {

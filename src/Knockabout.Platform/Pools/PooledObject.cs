@@ -18,6 +18,9 @@ public sealed class PooledObject : Component
     /// <summary>True while the object waits in its pool (released, inactive); false while taken.</summary>
     public bool InPool { get; internal set; }
 
+    /// <inheritdoc />
+    protected internal override void OnDestroy() => Manager?.Forget(this);
+
     /// <summary>Returns the object to its pool (see <see cref="ObjectPoolManager.Release"/>).</summary>
     public void Release()
     {
@@ -30,7 +33,4 @@ public sealed class PooledObject : Component
             EngineOrNull?.Log.Error($"'{Name}' was released to pool '{PoolName}', whose manager is gone; ignored");
         }
     }
-
-    /// <inheritdoc />
-    protected internal override void OnDestroy() => Manager?.Forget(this);
 }

@@ -190,4 +190,23 @@ public class HumanoidContentTests
         var right = bones[B.RightLowerLeg].TransformPoint(Skeleton.Find(B.RightLowerLeg)!.Value.Tip);
         Assert.True(left.Z > right.Z + 0.4f);
     }
+
+    [Fact]
+    public void AnimatorFrame_AllocatesNothing_OnceBound()
+    {
+        using var t = new TestEngine();
+        var character = t.Engine.CreateObject("enemy");
+        Skeleton.Build(character);
+        var animator = character.AddComponent<Animator>();
+        animator.Controller = Library.Controller("humanoid");
+        animator.Play("Walking1");
+        t.Frames(3); // binds the bones
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            animator.OnUpdate(); // one frame's work of the animator, through loop wraps
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(animator.NormalizedTime > 3f);
+    }
 }
