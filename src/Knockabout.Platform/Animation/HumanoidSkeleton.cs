@@ -1,0 +1,178 @@
+using Knockabout.Platform.Scene;
+
+namespace Knockabout.Platform.Animation;
+
+/// <summary>
+/// The humanoid skeleton shared by the player and the enemies, read from
+/// <c>content/characters/humanoid_skeleton.json</c>:
+/// <code>
+/// { "name": "humanoid",
+///   "bones": [ { "name": "Hips", "parent": null, "position": [0, 0.95, 0], "tip": [0, 0.12, 0] },
+///              { "name": "Spine", "parent": "Hips", "position": [0, 0.3, 0], "tip": [0, 0.22, 0] }, ... ] }
+/// </code>
+/// Bones are listed parents first; positions are local rest positions in metres. The rest pose
+/// is a T-pose: every bone's local rotation is the identity, arms along ±X, legs straight down,
+/// the character standing on y = 0 and facing +Z. Every name of <see cref="HumanoidBone.All"/> must appear.
+/// </summary>
+public sealed class HumanoidSkeleton
+{
+    /// <summary>Path of the skeleton file, relative to the content folder.</summary>
+    public const string ContentPath = "characters/humanoid_skeleton.json";
+
+    private readonly SkeletonBone[] _bones;
+
+    /// <summary>Creates a skeleton from bones listed parents first; throws <see cref="ArgumentException"/> when the list is not a tree of the humanoid bones.</summary>
+    public HumanoidSkeleton(string name, IEnumerable<SkeletonBone> bones)
+    {
+        Name = name;
+        _bones = bones.ToArray();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < _bones.Length; i++)
+        {
+            var b = _bones[i];
+            if (i == 0 && b.Parent != null)
+            {
+                throw new ArgumentException($"skeleton '{name}': the first bone '{b.Name}' must be the root (no parent)", nameof(bones));
+            }
+            if (i > 0 && (b.Parent == null || !seen.Contains(b.Parent)))
+            {
+                throw new ArgumentException($"skeleton '{name}': bone '{b.Name}' needs a parent listed before it, not '{b.Parent}'", nameof(bones));
+            }
+            if (!seen.Add(b.Name))
+            {
+                throw new ArgumentException($"skeleton '{name}': two bones named '{b.Name}'", nameof(bones));
+            }
+        }
+        foreach (var required in HumanoidBone.All)
+        {
+            if (!seen.Contains(required))
+            {
+                throw new ArgumentException($"skeleton '{name}': bone '{required}' is missing", nameof(bones));
+            }
+        }
+    }
+
+    /// <summary>The skeleton's name.</summary>
+    public string Name { get; }
+
+    /// <summary>The bones, parents before children.</summary>
+    public IReadOnlyList<SkeletonBone> Bones => _bones;
+
+    /// <summary>The bone called <paramref name="name"/>, or null.</summary>
+    public SkeletonBone? Find(string name)
+    {
+        foreach (var b in _bones)
+        {
+            if (b.Name == name)
+            {
+                return b;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Reads the skeleton file at <paramref name="path"/>; throws <see cref="AnimationLoadException"/> naming the file and the field.</summary>
+    public static HumanoidSkeleton Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AnimationLoadException(path, "", $"cannot be read ({e.Message})", e);
+        }
+        return Parse(text, path);
+    }
+
+    /// <summary>Reads the skeleton of the game's content folder.</summary>
+    public static HumanoidSkeleton LoadFromContent(string contentRoot) => Load(Path.Combine(contentRoot, ContentPath));
+
+    /// <summary>Reads a skeleton from JSON text; <paramref name="source"/> names it in error messages.</summary>
+    public static HumanoidSkeleton Parse(string json, string source)
+    {
+        var c = new ContentJson(source);
+        using var doc = c.Parse(json);
+        var root = doc.RootElement;
+        c.ExpectObject(root, "");
+        c.OnlyFields(root, "", "name", "bones");
+        var name = c.TryGet(root, "name", out _) ? c.String(root, "name", "") : Path.GetFileNameWithoutExtension(source);
+        var array = c.Required(root, "bones", "");
+        if (array.ValueKind != System.Text.Json.JsonValueKind.Array || array.GetArrayLength() == 0)
+        {
+            throw c.Error("bones", $"expected a non-empty list of bones, found {ContentJson.Describe(array)}");
+        }
+        var bones = new List<SkeletonBone>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var i = 0;
+        foreach (var e in array.EnumerateArray())
+        {
+            var path = $"bones[{i}]";
+            c.ExpectObject(e, path);
+            c.OnlyFields(e, path, "name", "parent", "position", "tip");
+            var boneName = c.String(e, "name", path);
+            var parent = c.OptionalString(e, "parent", path);
+            if (i == 0 && parent != null)
+            {
+                throw c.Error(path + ".parent", "the first bone is the root and has no parent");
+            }
+            if (i > 0 && parent == null)
+            {
+                throw c.Error(path + ".parent", "is missing (only the first bone is a root)");
+            }
+            if (parent != null && !seen.Contains(parent))
+            {
+                throw c.Error(path + ".parent", $"'{parent}' is not a bone listed before '{boneName}'");
+            }
+            if (!seen.Add(boneName))
+            {
+                throw c.Error(path + ".name", $"'{boneName}' appears twice");
+            }
+            var position = c.Vector(e, "position", path);
+            var tip = c.TryGet(e, "tip", out _) ? c.Vector(e, "tip", path) : System.Numerics.Vector3.Zero;
+            bones.Add(new SkeletonBone(boneName, parent, position, tip));
+            i++;
+        }
+        foreach (var required in HumanoidBone.All)
+        {
+            if (!seen.Contains(required))
+            {
+                throw c.Error("bones", $"bone '{required}' is missing");
+            }
+        }
+        return new HumanoidSkeleton(name, bones);
+    }
+
+    /// <summary>
+    /// Builds the bones as objects under <paramref name="parent"/> (a template or a live object)
+    /// in the rest pose, and returns them by name. The root bone's rest position is relative to
+    /// <paramref name="parent"/>, so a character object standing at the origin has its feet on y = 0.
+    /// </summary>
+    public IReadOnlyDictionary<string, Transform> Build(SceneObject parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var map = new Dictionary<string, Transform>(StringComparer.Ordinal);
+        foreach (var b in _bones)
+        {
+            var under = b.Parent == null ? parent : map[b.Parent].SceneObject;
+            var o = under.CreateChild(b.Name);
+            o.Transform.LocalPosition = b.Position;
+            map[b.Name] = o.Transform;
+        }
+        return map;
+    }
+
+    /// <summary>Puts built bones back in the rest pose (identity rotations, rest positions).</summary>
+    public void ResetPose(IReadOnlyDictionary<string, Transform> bones)
+    {
+        foreach (var b in _bones)
+        {
+            if (bones.TryGetValue(b.Name, out var t))
+            {
+                t.LocalPosition = b.Position;
+                t.LocalRotation = System.Numerics.Quaternion.Identity;
+            }
+        }
+    }
+}
