@@ -142,7 +142,7 @@ internal sealed class SceneRenderer : IDisposable
         Array.Sort(_opaqueKeys, _opaqueOrder, 0, opaque);
         for (var k = 0; k < opaque; k++)
         {
-            DrawItem(ref _items[_opaqueOrder[k]], opaque: true);
+            DrawOne(ref _items[_opaqueOrder[k]], opaque: true);
         }
         _shadows.Draw(_items.AsSpan(0, _itemCount), camera.Transform.Position, sky?.ShadowStrength ?? 0.4f, sky?.SunDirection ?? DefaultSun);
         _labels.DrawFixed(world.Labels);
@@ -153,7 +153,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             foreach (var i in _transparent)
             {
-                DrawItem(ref _items[i], opaque: false);
+                DrawOne(ref _items[i], opaque: false);
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -216,7 +216,7 @@ internal sealed class SceneRenderer : IDisposable
             s == null ? Vector3.Zero : new Vector3(s.FogStart, s.FogEnd, s.FogEnabled ? 1f : 0f));
     }
 
-    private void DrawItem(ref DrawItem item, bool opaque)
+    private void DrawOne(ref DrawItem item, bool opaque)
     {
         var r = item.Renderer;
         var m = r.RenderedMaterial ?? DefaultMaterial;
