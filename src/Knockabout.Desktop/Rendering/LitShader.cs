@@ -66,9 +66,9 @@ internal sealed class LitShader : IDisposable
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 h = normalize(toSun + v);
                 float shininess = mix(6.0, 96.0, surface.y);
-                float spec = pow(max(dot(n, h), 0.0), shininess) * surface.x * step(0.0, d);
+                float highlight = pow(max(dot(n, h), 0.0), shininess) * surface.x * step(0.0, d);
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
-                color = base.rgb * (ambient + sunColor * diffuse) + sunColor * spec + ambientSky * rim;
+                color = base.rgb * (ambient + sunColor * diffuse) + sunColor * highlight + ambientSky * rim;
             }
             color += emission;
             if (fogRange.z > 0.5 && surface.w > 0.5)
