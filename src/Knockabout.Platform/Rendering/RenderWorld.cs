@@ -3,8 +3,8 @@ using Knockabout.Platform.Scene;
 namespace Knockabout.Platform.Rendering;
 
 /// <summary>
-/// The drawable parts of an engine's scene: every enabled mesh renderer, world label, camera and
-/// sky on an active object, kept up to date by the components themselves as they are enabled and
+/// The drawable parts of an engine's scene: every enabled mesh renderer, world label, camera,
+/// sky, particle system, highlight and off-screen indicator on an active object, kept up to date by the components themselves as they are enabled and
 /// disabled. A renderer reads these lists each frame instead of walking the scene graph.
 /// </summary>
 public sealed class RenderWorld : IEngineSystem
@@ -13,6 +13,9 @@ public sealed class RenderWorld : IEngineSystem
     private readonly List<WorldLabel> _labels = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<SceneSky> _skies = [];
+    private readonly List<ParticleSystem> _particleSystems = [];
+    private readonly List<Highlight> _highlights = [];
+    private readonly List<OffscreenIndicator> _indicators = [];
 
     private RenderWorld()
     {
@@ -29,6 +32,15 @@ public sealed class RenderWorld : IEngineSystem
 
     /// <summary>Enabled skies on active objects, in the order they were enabled.</summary>
     public IReadOnlyList<SceneSky> Skies => _skies;
+
+    /// <summary>Enabled particle systems on active objects.</summary>
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
+
+    /// <summary>Enabled highlights on active objects.</summary>
+    public IReadOnlyList<Highlight> Highlights => _highlights;
+
+    /// <summary>Enabled off-screen indicators on active objects.</summary>
+    public IReadOnlyList<OffscreenIndicator> Indicators => _indicators;
 
     /// <summary>The camera that draws: the enabled one with the highest <see cref="Camera.Depth"/> (the first enabled on ties), or null.</summary>
     public Camera? ActiveCamera
@@ -75,6 +87,9 @@ public sealed class RenderWorld : IEngineSystem
             case WorldLabel l: w._labels.Add(l); break;
             case Camera cam: w._cameras.Add(cam); break;
             case SceneSky sky: w._skies.Add(sky); break;
+            case ParticleSystem p: w._particleSystems.Add(p); break;
+            case Highlight h: w._highlights.Add(h); break;
+            case OffscreenIndicator i: w._indicators.Add(i); break;
         }
     }
 
@@ -92,6 +107,9 @@ public sealed class RenderWorld : IEngineSystem
             // cameras and skies keep their order: ties go to the first enabled
             case Camera cam: w._cameras.Remove(cam); break;
             case SceneSky sky: w._skies.Remove(sky); break;
+            case ParticleSystem p: SwapRemove(w._particleSystems, p); break;
+            case Highlight h: SwapRemove(w._highlights, h); break;
+            case OffscreenIndicator i: SwapRemove(w._indicators, i); break;
         }
     }
 
