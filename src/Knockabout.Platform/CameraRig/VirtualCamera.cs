@@ -24,7 +24,12 @@ public sealed class VirtualCamera : Component
     private Vector3 _followPoint;
     private Vector3 _lookPoint;
     private Quaternion _bindingFrame = Quaternion.Identity;
-    private bool _valid;
+    // whether the damped points carry on from the last update: not after an enable, a snap, or
+    // while there was no target to follow or aim at (a first target is taken up at once)
+    private bool _followValid;
+    private bool _lookValid;
+    private bool _hasState;
+    private bool _snapPending;
     private long _updatedFrame = -1;
 
     /// <summary>Of the enabled virtual cameras, the highest priority is shown; on ties, the one enabled last.</summary>
@@ -70,12 +75,18 @@ public sealed class VirtualCamera : Component
     public long EnableStamp { get; private set; }
 
     /// <summary>Makes the next update put the camera straight on its mark, without damping (after a teleport of the target, a level restart).</summary>
-    public void SnapToTargets() => _valid = false;
+    public void SnapToTargets()
+    {
+        _followValid = false;
+        _lookValid = false;
+        _snapPending = true;
+    }
 
     /// <inheritdoc />
     protected internal override void OnEnable()
     {
-        _valid = false;
+        SnapToTargets();
+        _hasState = false;
         EnableStamp = VirtualCameraRegistry.Of(Engine).Add(this);
         UpdateState(0f);
     }
@@ -90,20 +101,22 @@ public sealed class VirtualCamera : Component
     internal void UpdateState(float deltaSeconds)
     {
         var frame = Engine.Time.FrameCount;
-        if (_updatedFrame == frame && _valid)
+        if (_updatedFrame == frame && !_snapPending)
         {
             return;
         }
         _updatedFrame = frame;
+        _snapPending = false;
         var position = Transform.Position;
         var follow = Alive(Follow);
         if (follow != null)
         {
             _bindingFrame = BindingFrame(follow);
             var desired = follow.Position + Vector3.Transform(FollowOffset, _bindingFrame);
-            if (!_valid)
+            if (!_followValid)
             {
                 _followPoint = desired;
+                _followValid = true;
             }
             else
             {
@@ -115,23 +128,32 @@ public sealed class VirtualCamera : Component
             }
             position = _followPoint;
         }
+        else
+        {
+            _followValid = false;
+        }
         var rotation = Transform.Rotation;
         var look = Alive(LookAt);
         if (look != null)
         {
             var target = look.Position + LookAtOffset;
-            _lookPoint = _valid ? Vector3.Lerp(_lookPoint, target, Catch(LookAtDamping, deltaSeconds)) : target;
+            _lookPoint = _lookValid ? Vector3.Lerp(_lookPoint, target, Catch(LookAtDamping, deltaSeconds)) : target;
+            _lookValid = true;
             var towards = _lookPoint - position;
             if (towards.LengthSquared() > 1e-10f)
             {
                 rotation = MathX.LookRotation(towards, Vector3.UnitY);
             }
-            else if (_valid)
+            else if (_hasState)
             {
                 rotation = State.Rotation;
             }
         }
-        _valid = true;
+        else
+        {
+            _lookValid = false;
+        }
+        _hasState = true;
         var noise = GetComponent<CameraNoise>();
         if (noise != null && noise.IsActiveAndEnabled)
         {
