@@ -10,8 +10,8 @@ namespace Knockabout.Platform.Rendering;
 /// With <see cref="ShowWhenOnScreen"/> a small marker hangs above the object when it is in view.
 /// </summary>
 /// <remarks>
-/// Screen positions are pixels from the top-left corner; angles are degrees in screen space,
-/// 0 pointing right and 90 pointing down.
+/// Screen positions are pixels from the top-left corner; angles are degrees in screen space in
+/// (−180, 180], 0 pointing right and 90 pointing down.
 /// </remarks>
 public sealed class OffscreenIndicator : Component
 {
@@ -81,6 +81,10 @@ public sealed class OffscreenIndicator : Component
         var ty = MathF.Abs(d.Y) > 1e-6f ? hy / MathF.Abs(d.Y) : float.PositiveInfinity;
         point = new Vector2(w * 0.5f, h * 0.5f) + d * MathF.Min(tx, ty);
         angle = MathF.Atan2(d.Y, d.X) * MathX.Rad2Deg;
+        if (angle <= -180f)
+        {
+            angle = 180f; // straight left reads 180, whatever the sign of a zero
+        }
     }
 
     /// <inheritdoc />
