@@ -11,8 +11,9 @@ using GameMaterial = Knockabout.Platform.Rendering.Material;
 namespace Knockabout.Desktop.Rendering;
 
 /// <summary>
-/// Draws an engine's scene each frame: the sky, the meshes through the active camera, the
-/// shadow blobs, the world labels, then the overlays (the UI). Reads the scene only.
+/// Draws an engine's scene each frame: the sky, the meshes through the active camera (glowing
+/// and outlined where highlighted), the shadow blobs, the world labels, the particles, then the
+/// overlays (the UI, then the off-screen indicators). Reads the scene only.
 /// </summary>
 /// <remarks>
 /// The world is left-handed (+X right, +Y up, +Z into the screen). The camera's own view and
@@ -30,6 +31,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly LitShader _shader = new();
     private readonly BlobShadows _shadows = new();
+    private readonly ParticleRenderer _particles = new();
+    private readonly HighlightRenderer _highlights = new();
     private readonly FontLibrary _fonts;
     private readonly LabelRenderer _labels;
     private readonly RenderContext _context;
@@ -48,10 +51,11 @@ internal sealed class SceneRenderer : IDisposable
         _labels = new LabelRenderer(_fonts);
         _context = new RenderContext(_fonts, _textures);
         Overlays.Add(new UiRenderer());
+        Overlays.Add(new IndicatorRenderer());
         _farToNear = (a, b) => _items[b].ViewDepth.CompareTo(_items[a].ViewDepth);
     }
 
-    /// <summary>Drawn after the scene in this order; the UI renderer is first.</summary>
+    /// <summary>Drawn after the scene in this order: the UI, then the off-screen indicators.</summary>
     public List<IOverlayRenderer> Overlays { get; } = [];
 
     /// <summary>Show frame statistics in the top-left corner.</summary>
@@ -100,6 +104,7 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _shadows.Dispose();
+        _particles.Dispose();
         _fonts.Dispose();
         _shader.Dispose();
     }
@@ -109,6 +114,7 @@ internal sealed class SceneRenderer : IDisposable
         var view = camera.ViewMatrix;
         var projection = camera.GetProjectionMatrix(screen.Aspect);
         CollectItems(world, view, camera, screen.Aspect);
+        _highlights.Prepare(world.Highlights);
 
         // raylib's own camera only opens the pass (and EndMode3D closes it); our matrices replace its
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
@@ -144,6 +150,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             DrawOne(ref _items[_opaqueOrder[k]], opaque: true);
         }
+        _highlights.DrawOutlines(_shader, _meshes, _textures.White);
         _shadows.Draw(_items.AsSpan(0, _itemCount), camera.Transform.Position, sky?.ShadowStrength ?? 0.4f, sky?.SunDirection ?? DefaultSun);
         _labels.DrawFixed(world.Labels);
         if (_transparent.Count > 0)
@@ -158,6 +165,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        _particles.Draw(world.ParticleSystems, camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
@@ -228,7 +236,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         _shader.SetTexture(_textures.Get(m.MainTexture), ColorConvert.ToRaylib(colour));
         _shader.SetSurface(
-            ColorConvert.Rgb(m.Emission),
+            ColorConvert.Rgb(m.Emission) + _highlights.GlowOf(r),
             new Vector4(m.Specular, m.Glossiness, m.Unlit ? 1f : 0f, m.Fog ? 1f : 0f),
             new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y));
         Raylib.DrawMesh(gpu, _shader.Material, Matrix4x4.Transpose(item.World));
@@ -238,7 +246,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawStats(Engine engine)
     {
-        var text = $"{Raylib.GetFPS()} fps  draw {DrawMilliseconds:0.0} ms\n{DrawCalls} meshes  {Triangles} tris  {_shadows.Count} blobs\n{engine.ObjectCount} objects";
+        var text = $"{Raylib.GetFPS()} fps  draw {DrawMilliseconds:0.0} ms\n{DrawCalls} meshes  {Triangles} tris  {_shadows.Count} blobs\n{engine.ObjectCount} objects  {_particles.Count} particles";
         var font = _fonts.Regular;
         Raylib.DrawRectangle(4, 4, 250, 62, new Raylib_cs.Color(0, 0, 0, 140));
         Raylib.DrawTextEx(font, text, new Vector2(10, 8), 17, 0.5f, Raylib_cs.Color.White);

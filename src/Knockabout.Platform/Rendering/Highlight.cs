@@ -1,3 +1,4 @@
+using System.Numerics;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Scene;
 
@@ -69,9 +70,30 @@ public sealed class Highlight : Component
         results.RemoveRange(keep, results.Count - keep);
     }
 
+    /// <summary>
+    /// The mesh-to-world matrix of an outline hull: the mesh grown about the centre of its
+    /// bounds along each of its own axes so that each side of the bounds moves out by
+    /// <paramref name="width"/> world units (a box grows by exactly the width on every face,
+    /// whatever its scale). A flat side (a plane's thickness) stays flat.
+    /// </summary>
+    public static Matrix4x4 HullMatrix(Matrix4x4 meshToWorld, Bounds meshBounds, float width)
+    {
+        var e = meshBounds.Extents;
+        var c = meshBounds.Center;
+        // how long one mesh unit along each axis is in the world (the matrix rows)
+        var w = meshToWorld;
+        var lx = new Vector3(w.M11, w.M12, w.M13).Length();
+        var ly = new Vector3(w.M21, w.M22, w.M23).Length();
+        var lz = new Vector3(w.M31, w.M32, w.M33).Length();
+        var scale = new Vector3(Grow(e.X * lx, width), Grow(e.Y * ly, width), Grow(e.Z * lz, width));
+        return Matrix4x4.CreateTranslation(-c) * Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(c) * meshToWorld;
+    }
+
     /// <inheritdoc />
     protected internal override void OnEnable() => RenderWorld.Register(this);
 
     /// <inheritdoc />
     protected internal override void OnDisable() => RenderWorld.Unregister(this);
+
+    private static float Grow(float worldExtent, float width) => worldExtent > 1e-4f ? 1f + width / worldExtent : 1f;
 }
