@@ -56,7 +56,7 @@ public class VirtualCameraTests
     [Fact]
     public void Damping_GivesTheSamePose_At30And120FramesPerSecond()
     {
-        static (Vector3 afterJump, Vector3 whileMoving) Run(int fps)
+        static (Vector3 afterJump, Vector3 whileMoving, Vector3 aim) Run(int fps)
         {
             using var t = new TestEngine();
             var brain = Brain(t);
@@ -73,7 +73,7 @@ public class VirtualCameraTests
             var afterJump = brain.Transform.Position;
             target.SceneObject.AddComponent<Mover>().Velocity = new Vector3(4, 0, 2);
             t.Frames(fps, dt);
-            return (afterJump, brain.Transform.Position);
+            return (afterJump, brain.Transform.Position, brain.Transform.Forward);
         }
 
         var slow = Run(30);
@@ -81,6 +81,7 @@ public class VirtualCameraTests
 
         Assert.True(Vector3.Distance(slow.afterJump, fast.afterJump) < 0.01f, $"{slow.afterJump} vs {fast.afterJump}");
         Assert.True(Vector3.Distance(slow.whileMoving, fast.whileMoving) < 0.15f, $"{slow.whileMoving} vs {fast.whileMoving}");
+        Assert.True(MathX.Angle(slow.aim, fast.aim) < 1f, $"{slow.aim} vs {fast.aim}");
     }
 
     [Fact]

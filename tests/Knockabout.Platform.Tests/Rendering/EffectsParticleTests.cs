@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Rendering;
+using Knockabout.Platform.Scene;
 
 namespace Knockabout.Platform.Tests.Rendering;
 
@@ -285,6 +286,27 @@ public class EffectsParticleTests
         t.Frames(1);
         Assert.Equal(0, ps.ParticleCount);
         Assert.DoesNotContain(ps, RenderWorld.Of(t.Engine).ParticleSystems);
+    }
+
+    [Fact]
+    public void TemplateCopies_PlayOnTheirOwn_WithTheirOwnBurstLists()
+    {
+        using var t = new TestEngine();
+        var template = SceneObject.CreateTemplate("hit");
+        var tp = template.AddComponent<ParticleSystem>();
+        tp.EmissionRate = 0f;
+        tp.StartLifetime = FloatRange.Constant(10f);
+        tp.Bursts = [new ParticleBurst(0f, 6)];
+
+        var a = t.Engine.Instantiate(template).GetComponent<ParticleSystem>()!;
+        var b = t.Engine.Instantiate(template).GetComponent<ParticleSystem>()!;
+        b.Bursts.Add(new ParticleBurst(0f, 4));
+        t.Frames(1);
+
+        Assert.Equal(6, a.ParticleCount);
+        Assert.Equal(10, b.ParticleCount);
+        Assert.Single(tp.Bursts);
+        Assert.Equal(0, tp.ParticleCount);
     }
 
     [Fact]
