@@ -158,7 +158,7 @@ public sealed class RigidBody : Component
     {
         get
         {
-            if (Body == null)
+            if (Body == null || Moved)
             {
                 return Transform.Position;
             }
@@ -180,7 +180,7 @@ public sealed class RigidBody : Component
     /// <summary>World rotation; setting it teleports the body.</summary>
     public Quaternion Rotation
     {
-        get => Body == null ? Transform.Rotation : Body.Native.Data.Orientation.ToNumerics();
+        get => Body == null || Moved ? Transform.Rotation : Body.Native.Data.Orientation.ToNumerics();
         set
         {
             if (!MathX.IsFinite(value) || value.LengthSquared() < 1e-12f)
@@ -235,7 +235,12 @@ public sealed class RigidBody : Component
     public Vector3 CenterOfMass => Body?.CenterOfMass ?? Vector3.Zero;
 
     /// <summary>The centre of mass in world space.</summary>
-    public Vector3 WorldCenterOfMass => Body == null ? Transform.Position : Body.Native.Data.Position.ToNumerics();
+    public Vector3 WorldCenterOfMass => Body == null ? Transform.Position
+        : Moved ? Body.SimulatedPositionFor(Transform.Position, Transform.Rotation)
+        : Body.Native.Data.Position.ToNumerics();
+
+    // Game code moved the transform since the last step: it wins until the next step teleports the body.
+    private bool Moved => Body!.Transform.Version != Body.Version;
 
     /// <summary>True while the body sleeps (only when <see cref="PhysicsWorld.AllowSleeping"/> is on).</summary>
     public bool IsSleeping => Body != null && !Body.Native.IsActive;
