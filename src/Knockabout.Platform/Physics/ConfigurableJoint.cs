@@ -161,7 +161,15 @@ public sealed class ConfigurableJoint : Component
 
     /// <summary>The ball socket breaks when it has to pull harder than this, in newtons (default: never).</summary>
     [field: TemplateField]
-    public float BreakForce { get; set; } = float.PositiveInfinity;
+    public float BreakForce
+    {
+        get;
+        set
+        {
+            field = float.IsNaN(value) ? float.PositiveInfinity : value;
+            World?.BreakForceChanged(this);
+        }
+    } = float.PositiveInfinity;
 
     /// <summary>True while the joint's constraints are in the physics world.</summary>
     public bool IsConnected => Servo != null;
@@ -201,6 +209,7 @@ public sealed class ConfigurableJoint : Component
     }
 
     internal bool Registered;
+    internal bool CountedBreakable;
 
     private void Rebuild()
     {

@@ -7,6 +7,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<ConfigurableJoint> _joints = [];
     private readonly List<ConfigurableJoint> _waitingJoints = [];
+    private int _breakableJoints; // connected joints with a finite break force
 
     /// <summary>Number of joints currently connected in the world.</summary>
     public int ConnectedJointCount
@@ -139,11 +140,21 @@ public sealed partial class PhysicsWorld
         j.OtherBody = other;
         own.Joints.Add(j);
         other?.Joints.Add(j);
+        j.CountedBreakable = float.IsFinite(j.BreakForce);
+        if (j.CountedBreakable)
+        {
+            _breakableJoints++;
+        }
         return true;
     }
 
     internal void TearDown(ConfigurableJoint j)
     {
+        if (j.CountedBreakable)
+        {
+            j.CountedBreakable = false;
+            _breakableJoints--;
+        }
         Remove(j.Socket);
         Remove(j.Servo);
         Remove(j.Cone);
@@ -188,12 +199,19 @@ public sealed partial class PhysicsWorld
         servo.IsEnabled = true;
     }
 
+    // Keeps the count of breakable connected joints right when a break force changes.
+    internal void BreakForceChanged(ConfigurableJoint j)
+    {
+        var breakable = j.Servo != null && float.IsFinite(j.BreakForce);
+        if (breakable != j.CountedBreakable)
+        {
+            j.CountedBreakable = breakable;
+            _breakableJoints += breakable ? 1 : -1;
+        }
+    }
+
     private void CheckJointBreaks()
     {
-        if (_joints.Count == 0)
-        {
-            return;
-        }
         var substep = SubstepLength;
         for (var i = 0; i < _joints.Count; i++)
         {

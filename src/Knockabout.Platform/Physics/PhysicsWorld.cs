@@ -185,8 +185,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             ResetFixedBodies();
         }
-        WriteBack();
-        CheckJointBreaks();
+        if (_breakableJoints > 0)
+        {
+            CheckJointBreaks();
+        }
         DeliverContacts();
         UpdateTriggers();
     }
@@ -311,12 +313,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (++_substepCounter >= timeStep.SubstepCount)
         {
             // after the last substep and before the library refits its tree, so a non-finite
-            // pose never reaches the broad phase
-            GuardBodies();
+            // pose never reaches the broad phase; the poses are final here, so they are written
+            // to the transforms in the same pass
+            GuardAndWriteBack();
         }
     }
 
-    private void GuardBodies()
+    private void GuardAndWriteBack()
     {
         var maxLinear = MaxLinearSpeed;
         var maxAngular = MaxAngularSpeed;
@@ -341,6 +344,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                     b.LoggedNonFinite = true;
                     _engine.Log.ErrorOnce($"physics:nan:{b.Id}", $"RigidBody '{b.Transform.SceneObject.Name}' reached a non-finite state; reset to its last good pose with zero velocity");
                 }
+                WriteBack(b, ref d);
                 continue;
             }
             var v2 = d.Velocity.LengthSquared();
@@ -361,6 +365,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                     _engine.Log.ErrorOnce($"physics:runaway:{b.Id}", $"RigidBody '{b.Transform.SceneObject.Name}' ran away ({MathF.Sqrt(v2):F0} m/s, {MathF.Sqrt(w2):F0} rad/s); its speed was clamped");
                 }
             }
+            WriteBack(b, ref d);
         }
     }
 
@@ -383,26 +388,22 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _resetBodies.Clear();
     }
 
-    private void WriteBack()
+    // Bodies come in depth order, so a parent's transform is written before its children's.
+    private static void WriteBack(PhysicsBody b, ref RigidBodyData d)
     {
-        for (var i = 0; i < _moving.Count; i++)
+        var t = b.Transform;
+        if (d.Position.X == b.LastGoodPosition.X && d.Position.Y == b.LastGoodPosition.Y && d.Position.Z == b.LastGoodPosition.Z
+            && d.Orientation.X == b.LastGoodOrientation.X && d.Orientation.Y == b.LastGoodOrientation.Y
+            && d.Orientation.Z == b.LastGoodOrientation.Z && d.Orientation.W == b.LastGoodOrientation.W
+            && t.Version == b.Version)
         {
-            var b = _moving[i];
-            ref var d = ref b.Native.Data;
-            var t = b.Transform;
-            if (d.Position.X == b.LastGoodPosition.X && d.Position.Y == b.LastGoodPosition.Y && d.Position.Z == b.LastGoodPosition.Z
-                && d.Orientation.X == b.LastGoodOrientation.X && d.Orientation.Y == b.LastGoodOrientation.Y
-                && d.Orientation.Z == b.LastGoodOrientation.Z && d.Orientation.W == b.LastGoodOrientation.W
-                && t.Version == b.Version)
-            {
-                continue; // did not move, nor did a parent move it
-            }
-            b.GetOriginPose(out var position, out var rotation);
-            t.SetPositionAndRotation(position, rotation);
-            b.Version = t.Version;
-            b.LastGoodPosition = d.Position;
-            b.LastGoodOrientation = d.Orientation;
+            return; // did not move, nor did a parent move it
         }
+        b.GetOriginPose(out var position, out var rotation);
+        t.SetPositionAndRotation(position, rotation);
+        b.Version = t.Version;
+        b.LastGoodPosition = d.Position;
+        b.LastGoodOrientation = d.Orientation;
     }
 
     internal void TeleportNative(PhysicsBody b)

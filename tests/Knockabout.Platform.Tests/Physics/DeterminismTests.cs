@@ -37,9 +37,10 @@ public sealed class DeterminismTests
         return bodies;
     }
 
-    private static List<(Vector3 p, Quaternion q)> Run(bool deterministic)
+    private static List<(Vector3 p, Quaternion q)> Run(bool deterministic, bool multithreaded = false)
     {
         using var t = new TestEngine();
+        t.Engine.Physics.Multithreaded = multithreaded;
         var bodies = Build(t, deterministic);
         var sweeper = bodies[^1];
         for (var i = 1; i <= 150; i++)
@@ -64,5 +65,14 @@ public sealed class DeterminismTests
         }
         // the scene did something worth comparing: the sweeper pushed crates around
         Assert.Contains(first.Take(12), pose => pose.p.X > 1.5f);
+    }
+
+    [Fact]
+    public void DeterministicMode_GivesTheSamePoses_WhenSteppedOnWorkerThreads()
+    {
+        var single = Run(deterministic: true);
+        var threaded = Run(deterministic: true, multithreaded: true);
+
+        Assert.Equal(single, threaded);
     }
 }
