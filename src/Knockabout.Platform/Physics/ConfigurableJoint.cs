@@ -87,7 +87,7 @@ public sealed class ConfigurableJoint : Component
         {
             if (!MathX.IsFinite(value) || value.LengthSquared() < 1e-12f)
             {
-                EngineOrNull?.Log.ErrorOnce($"physics:joint-target:{System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this)}",
+                EngineOrNull?.Log.ErrorOnce($"physics:joint-target:{_serial}",
                     $"ConfigurableJoint on '{Name}' refused a non-finite target rotation");
                 return;
             }
@@ -179,6 +179,8 @@ public sealed class ConfigurableJoint : Component
 
     /// <summary>The ball socket's pull in the last step, in newtons (0 when not connected).</summary>
     public float CurrentForce => Socket == null || World == null ? 0f : Socket.Impulse.Length() / World.SubstepLength;
+
+    private readonly int _serial = PhysicsMath.NextSerial();
 
     internal PhysicsWorld? World { get; private set; }
 

@@ -7,6 +7,11 @@ namespace Knockabout.Platform.Physics;
 // Conversions between our System.Numerics values and the library's (same layout, single precision).
 internal static class PhysicsMath
 {
+    private static int s_serial;
+
+    // A process-wide number for once-only log keys of components that are not in a world yet.
+    public static int NextSerial() => Interlocked.Increment(ref s_serial);
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static JVector ToJitter(this Vector3 v) => new(v.X, v.Y, v.Z);
 

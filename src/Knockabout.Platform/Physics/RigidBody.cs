@@ -146,6 +146,8 @@ public sealed class RigidBody : Component
         }
     }
 
+    private readonly int _serial = PhysicsMath.NextSerial();
+
     internal PhysicsWorld? World { get; private set; }
 
     internal PhysicsBody? Body;
@@ -392,7 +394,7 @@ public sealed class RigidBody : Component
     private void Refuse(string what)
     {
         var log = EngineOrNull?.Log;
-        log?.ErrorOnce($"physics:refused:{System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this)}:{what}",
+        log?.ErrorOnce($"physics:refused:{_serial}:{what}",
             $"RigidBody '{Name}' refused a non-finite or invalid {what}");
     }
 }
