@@ -19,6 +19,7 @@ for (var i = 1; i < args.Length; i++)
 IBenchmark? bench = name switch
 {
     "core" => new CoreBenchmark(),
+    "physics" => new PhysicsBenchmark(),
     _ => null,
 };
 if (bench == null)

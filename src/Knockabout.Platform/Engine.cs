@@ -5,6 +5,7 @@ using Knockabout.Platform.Injection;
 using Knockabout.Platform.Input;
 using Knockabout.Platform.Logging;
 using Knockabout.Platform.Mathematics;
+using Knockabout.Platform.Physics;
 using Knockabout.Platform.Routines;
 using Knockabout.Platform.Scene;
 using Knockabout.Platform.Storage;
@@ -68,7 +69,9 @@ public sealed class Engine : IDisposable
         Assets = new AssetLoader(this, Options.ContentRoot ?? System.IO.Path.Combine(AppContext.BaseDirectory, "content"), Options.DeterministicLoading);
         Tweens = new TweenManager(this);
         Ui = new UiSystem(this);
+        Physics = new PhysicsWorld(this);
         AddSystem(Assets);
+        AddSystem(Physics);
         AddSystem(Ui);
         AddSystem(Tweens);
         AddSystem(Prefs);
@@ -100,6 +103,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>Canvases and touch routing.</summary>
     public UiSystem Ui { get; }
+
+    /// <summary>Rigid bodies, colliders, joints, ray casts and contact reports.</summary>
+    public PhysicsWorld Physics { get; }
 
     /// <summary>Asynchronous content loading.</summary>
     public AssetLoader Assets { get; }
@@ -810,6 +816,7 @@ public sealed class Engine : IDisposable
             DestroyImmediateInternal(root);
         }
         Prefs.Flush();
+        Physics.Dispose();
         _disposed = true;
         Log.Dispose();
     }
