@@ -24,7 +24,7 @@ IBenchmark? bench = name switch
 };
 if (bench == null)
 {
-    Console.Error.WriteLine("usage: Knockabout.Bench core [--json FILE]");
+    Console.Error.WriteLine("usage: Knockabout.Bench core|physics [--json FILE]");
     return 2;
 }
 
