@@ -353,12 +353,28 @@ public sealed partial class PhysicsWorld
             }
             c.ShapeDirty = false;
         }
+        var comMoved = body.CenterOfMass != com;
         body.CenterOfMass = com;
         if (!body.IsStatic)
         {
             UpdateMassProperties(body);
         }
         TeleportNative(body);
+        if (comMoved)
+        {
+            RefreshJointAnchors(body);
+        }
+    }
+
+    // A socket keeps its anchors relative to the simulated origins (the centres of mass); when a
+    // body's centre of mass moves (a collider joined or left it), put the anchors back on the
+    // joint's own anchor point, or the limbs would slide along each other.
+    private static void RefreshJointAnchors(PhysicsBody body)
+    {
+        foreach (var j in body.Joints)
+        {
+            j.Socket?.Initialize(j.Transform.TransformPoint(j.Anchor).ToJitter());
+        }
     }
 
     private void ReplaceShape(PhysicsBody body, Collider c, bool wrap, Vector3 translation, Quaternion rotation)

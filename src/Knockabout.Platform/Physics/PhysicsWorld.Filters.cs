@@ -5,6 +5,12 @@ namespace Knockabout.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    // groups handed out at run time start far above any a designer would type
+    private int _nextCollisionGroup = 1 << 20;
+
+    /// <summary>A self-collision group no other body uses yet (for one copy of a ragdoll template).</summary>
+    public int NewCollisionGroup() => ++_nextCollisionGroup;
+
     private readonly uint[] _layerMatrix = new uint[32];
     private readonly HashSet<long> _ignored = [];
     private readonly List<Arbiter> _dropArbiters = [];

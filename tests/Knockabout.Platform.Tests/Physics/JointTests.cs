@@ -112,6 +112,22 @@ public sealed class JointTests
     }
 
     [Fact]
+    public void Anchor_StaysPut_WhenAColliderJoinsABodyAfterItsJointWasMade()
+    {
+        using var t = new TestEngine();
+        var (upper, forearm, _) = Arm(t, Firm);
+        t.Steps(5);
+        var elbow = forearm.Transform.TransformPoint(new Vector3(-0.3f, 0f, 0f));
+        // a second, off-centre collider moves the upper arm's centre of mass
+        var pad = t.Engine.CreateObject("pad", upper.Transform);
+        pad.Transform.LocalPosition = new Vector3(-0.4f, 0.2f, 0f);
+        pad.AddComponent<BoxCollider>().Size = new Vector3(0.3f);
+        t.Steps(60);
+        var after = forearm.Transform.TransformPoint(new Vector3(-0.3f, 0f, 0f));
+        Assert.True(Vector3.Distance(elbow, after) < 0.01f, $"the elbow slid from {elbow} to {after}");
+    }
+
+    [Fact]
     public void ChangingConnectedBody_RecreatesTheJoint()
     {
         using var t = new TestEngine();

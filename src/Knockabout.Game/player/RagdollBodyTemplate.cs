@@ -1,0 +1,298 @@
+using System.Numerics;
+using System.Text.Json;
+using Gameplay.ActiveRagdoll;
+using Knockabout.Platform.Animation;
+using Knockabout.Platform.Logging;
+using Knockabout.Platform.Mathematics;
+using Knockabout.Platform.Physics;
+using Knockabout.Platform.Rendering;
+using Knockabout.Platform.Scene;
+
+namespace Knockabout.Game.Player;
+
+/// <summary>
+/// Builds the template of an active-ragdoll character from a body file (for the player,
+/// <c>characters/player_body.json</c>): an animated body (the humanoid skeleton, played by an
+/// <see cref="Animator"/>) and a physical body with one rigid body, collider, joint,
+/// <see cref="CopyLimb"/> and mesh per bone, wired by <see cref="SetupPhysicalBody"/>.
+/// </summary>
+/// <remarks>
+/// The hip's joint holds to the world with an angular drive only (it keeps the body upright and
+/// later turns it to face), and a constant force carries most of the body's weight, so the legs'
+/// drives only have to hold the pose. A loader error names the file and the field.
+/// </remarks>
+public static class RagdollBodyTemplate
+{
+    /// <summary>The player's body file.</summary>
+    public const string PlayerBodyPath = "characters/player_body.json";
+
+    /// <summary>Name of the physical body's root object.</summary>
+    public const string PhysicalBodyName = "PhysicalBody";
+
+    /// <summary>Name of the animated body's root object.</summary>
+    public const string AnimatedBodyName = "AnimatedBody";
+
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    /// <summary>Builds the template described by <paramref name="bodyPath"/> (relative to <paramref name="contentRoot"/>).</summary>
+    /// <exception cref="FormatException">The file is malformed; the message names the file and the field.</exception>
+    public static SceneObject Build(string contentRoot, string bodyPath, AnimationLibrary animations, Log? log = null)
+    {
+        var skeleton = HumanoidSkeleton.LoadFromContent(contentRoot);
+        var file = Path.GetFileName(bodyPath);
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(contentRoot, bodyPath)), ReadOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"{file}: {e.Message}", e);
+        }
+        using (doc)
+        {
+            return Build(new Reader(file, doc.RootElement), skeleton, animations, log);
+        }
+    }
+
+    private static SceneObject Build(Reader r, HumanoidSkeleton skeleton, AnimationLibrary animations, Log? log)
+    {
+        var root = SceneObject.CreateTemplate(r.String("name"));
+        var layer = r.Int("layer");
+        var controllerName = r.String("controller");
+        AnimatorController controller;
+        try
+        {
+            controller = animations.Controller(controllerName);
+        }
+        catch (KeyNotFoundException)
+        {
+            throw new FormatException($"{r.File}: controller: no animator controller named '{controllerName}'");
+        }
+
+        // the animated body: bones only; its visible parts come with the player's looks
+        var animated = root.CreateChild(AnimatedBodyName);
+        skeleton.Build(animated);
+        animated.AddComponent<Animator>().Controller = controller;
+
+        var physical = root.CreateChild(PhysicalBodyName);
+        physical.Layer = layer;
+        var setup = physical.AddComponent<SetupPhysicalBody>();
+        setup.AnimatedBody = animated.Transform;
+        physical.AddComponent<IgnoreCollisionInChild>();
+        physical.AddComponent<RagdollCollisionGroup>();
+
+        var limbs = r.Object("limbs");
+        var built = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        var totalMass = 0f;
+        foreach (var bone in skeleton.Bones)
+        {
+            var parent = bone.Parent == null ? physical : built[bone.Parent];
+            var limb = parent.CreateChild(bone.Name);
+            limb.Layer = layer;
+            limb.Transform.LocalPosition = bone.Position;
+            var def = limbs.Object(bone.Name);
+            totalMass += BuildLimb(limb, def, bone, isHip: bone.Parent == null);
+            built[bone.Name] = limb;
+        }
+        foreach (var name in limbs.Names())
+        {
+            if (!built.ContainsKey(name))
+            {
+                throw new FormatException($"{r.File}: limbs.{name}: the skeleton has no bone of that name");
+            }
+        }
+
+        var hip = built[skeleton.Bones[0].Name];
+        var hipDef = r.Object("hip");
+        var hipBody = hip.GetComponent<RigidBody>()!;
+        hipBody.Drag = hipDef.Float("drag");
+        hipBody.AngularDrag = hipDef.Float("angularDrag");
+        var upright = hip.AddComponent<ConfigurableJoint>();
+        upright.LinearLocked = false;
+        upright.AngularDrive = hipDef.Object("upright").Drive();
+        var support = hip.AddComponent<ConstantForce>();
+        support.Force = new Vector3(0, hipDef.Float("supportFraction") * totalMass * 9.81f, 0);
+
+        setup.Setup(log);
+        return root;
+    }
+
+    private static float BuildLimb(SceneObject limb, Reader def, SkeletonBone bone, bool isHip)
+    {
+        var mass = def.Float("mass");
+        var center = def.Vector3("center");
+        var shape = def.String("shape");
+        var color = def.Color("color");
+        Mesh mesh;
+        var meshOffset = center;
+        var meshRotation = Quaternion.Identity;
+        switch (shape)
+        {
+            case "box":
+            {
+                var size = def.Vector3("size");
+                var c = limb.AddComponent<BoxCollider>();
+                c.Size = size;
+                c.Center = center;
+                mesh = Mesh.Box(size);
+                break;
+            }
+            case "sphere":
+            {
+                var radius = def.Float("radius");
+                var c = limb.AddComponent<SphereCollider>();
+                c.Radius = radius;
+                c.Center = center;
+                mesh = Mesh.Sphere(radius);
+                break;
+            }
+            case "capsule":
+            {
+                var radius = def.Float("radius");
+                var height = def.Float("height");
+                var direction = def.String("direction");
+                var c = limb.AddComponent<CapsuleCollider>();
+                c.Radius = radius;
+                c.Height = height;
+                c.Center = center;
+                c.Direction = direction switch
+                {
+                    "x" => CapsuleDirection.X,
+                    "y" => CapsuleDirection.Y,
+                    "z" => CapsuleDirection.Z,
+                    _ => throw def.Error("direction", $"expected \"x\", \"y\" or \"z\", found \"{direction}\""),
+                };
+                mesh = Mesh.Capsule(radius, height);
+                // the mesh stands along Y; turn it onto the collider's axis
+                meshRotation = c.Direction switch
+                {
+                    CapsuleDirection.X => MathX.Euler(0, 0, 90),
+                    CapsuleDirection.Z => MathX.Euler(90, 0, 0),
+                    _ => Quaternion.Identity,
+                };
+                break;
+            }
+            default:
+                throw def.Error("shape", $"expected \"box\", \"sphere\" or \"capsule\", found \"{shape}\"");
+        }
+
+        var body = limb.AddComponent<RigidBody>();
+        body.Mass = mass;
+        var renderer = limb.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = new Material(color) { Name = $"{limb.Name} skin" };
+        renderer.MeshOffset = meshOffset;
+        renderer.MeshRotation = meshRotation;
+        if (def.Bool("face"))
+        {
+            AddFace(limb, def.Float("radius"), center);
+        }
+
+        if (!isHip)
+        {
+            var joint = limb.AddComponent<ConfigurableJoint>();
+            joint.AngularDrive = def.Object("drive").Drive();
+            var tip = bone.Tip.LengthSquared() > 1e-8f ? Vector3.Normalize(bone.Tip) : Vector3.UnitY;
+            joint.Axis = tip;
+            var twist = def.FloatArray("twist", 2);
+            joint.SwingLimit = def.Float("swing");
+            joint.LowTwistLimit = twist[0];
+            joint.HighTwistLimit = twist[1];
+            joint.LimitsEnabled = true;
+            limb.AddComponent<CopyLimb>();
+        }
+        return mass;
+    }
+
+    // Two dark eyes on the front (+Z) of the head, so a player can tell where it looks.
+    private static void AddFace(SceneObject head, float radius, Vector3 center)
+    {
+        var eyeMaterial = new Material(Color.FromHex("#1E1E28")) { Name = "eye", Specular = 0.6f, Glossiness = 0.8f };
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var eye = head.CreateChild(side < 0 ? "LeftEye" : "RightEye");
+            eye.Transform.LocalPosition = center + new Vector3(side * radius * 0.38f, radius * 0.18f, radius * 0.88f);
+            var r = eye.AddComponent<MeshRenderer>();
+            r.Mesh = Mesh.Sphere(radius * 0.16f);
+            r.SharedMaterial = eyeMaterial;
+            r.CastShadow = false;
+        }
+    }
+
+    private readonly struct Reader(string file, JsonElement element, string path = "")
+    {
+        public string File => file;
+
+        public FormatException Error(string field, string message) => new($"{file}: {Where(field)}: {message}");
+
+        public Reader Object(string field) => new(file, Get(field, JsonValueKind.Object), Where(field));
+
+        public IEnumerable<string> Names()
+        {
+            foreach (var p in element.EnumerateObject())
+            {
+                yield return p.Name;
+            }
+        }
+
+        public string String(string field) => Get(field, JsonValueKind.String).GetString()!;
+
+        public float Float(string field) => Get(field, JsonValueKind.Number).GetSingle();
+
+        public int Int(string field) => Get(field, JsonValueKind.Number).TryGetInt32(out var v) ? v : throw Error(field, "expected a whole number");
+
+        public bool Bool(string field) => element.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.True;
+
+        public Color Color(string field)
+        {
+            try
+            {
+                return Knockabout.Platform.Mathematics.Color.FromHex(String(field));
+            }
+            catch (FormatException e)
+            {
+                throw Error(field, e.Message);
+            }
+        }
+
+        public float[] FloatArray(string field, int count)
+        {
+            var a = Get(field, JsonValueKind.Array);
+            if (a.GetArrayLength() != count)
+            {
+                throw Error(field, $"expected {count} numbers");
+            }
+            var result = new float[count];
+            var i = 0;
+            foreach (var v in a.EnumerateArray())
+            {
+                result[i++] = v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw Error(field, $"expected {count} numbers");
+            }
+            return result;
+        }
+
+        public Vector3 Vector3(string field)
+        {
+            var v = FloatArray(field, 3);
+            return new Vector3(v[0], v[1], v[2]);
+        }
+
+        public JointDrive Drive() => new(Float("spring"), Float("damper"), Float("maxForce"));
+
+        private JsonElement Get(string field, JsonValueKind kind)
+        {
+            if (!element.TryGetProperty(field, out var v))
+            {
+                throw Error(field, "missing");
+            }
+            if (v.ValueKind != kind)
+            {
+                throw Error(field, $"expected {kind.ToString().ToLowerInvariant()}, found {v.ValueKind.ToString().ToLowerInvariant()}");
+            }
+            return v;
+        }
+
+        private string Where(string field) => path.Length == 0 ? field : $"{path}.{field}";
+    }
+}
