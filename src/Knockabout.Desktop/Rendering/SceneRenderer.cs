@@ -51,6 +51,9 @@ internal sealed class SceneRenderer : IDisposable
         _farToNear = (a, b) => _items[b].ViewDepth.CompareTo(_items[a].ViewDepth);
     }
 
+    /// <summary>The fonts the scene and the overlays draw with.</summary>
+    public FontLibrary Fonts => _fonts;
+
     /// <summary>Drawn after the scene in this order; the UI renderer is first.</summary>
     public List<IOverlayRenderer> Overlays { get; } = [];
 
@@ -97,6 +100,10 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var overlay in Overlays)
+        {
+            (overlay as IDisposable)?.Dispose();
+        }
         _meshes.Dispose();
         _textures.Dispose();
         _shadows.Dispose();
