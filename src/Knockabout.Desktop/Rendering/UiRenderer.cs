@@ -172,47 +172,19 @@ internal sealed class UiRenderer : IOverlayRenderer, IDisposable
         }
     }
 
-    // A pie from the centre, cut by the rectangle: the rim runs straight between the corners and
-    // the middles of the sides, which sit at whole multiples of 45° (angles taken in the
-    // rectangle's own proportions), so one triangle per eighth is exact.
+    // A pie: triangles from the centre to each neighbouring pair of rim points.
     private void DrawRadial(Rect rect, Rect uv, float startDegrees, float sweepDegrees, in UiXform xf, Raylib_cs.Color c)
     {
-        if (MathF.Abs(sweepDegrees) < 0.01f)
-        {
-            return;
-        }
+        Span<Vector2> rim = stackalloc Vector2[UiGeometry.MaxRimPoints];
+        var count = UiGeometry.RadialRim(rect, startDegrees, sweepDegrees, rim);
         var centre = rect.Center;
-        var centreUv = UvAt(rect, uv, centre);
+        var centreUv = UiGeometry.UvAt(rect, uv, centre);
         var centreScreen = xf.Apply(centre.X, centre.Y);
-        var end = startDegrees + sweepDegrees;
-        var forward = sweepDegrees > 0f;
-        var angle = startDegrees;
-        var previous = RimPoint(rect, angle);
-        while (forward ? angle < end : angle > end)
+        for (var i = 1; i < count; i++)
         {
-            var next = forward ? (MathF.Floor(angle / 45f) + 1f) * 45f : (MathF.Ceiling(angle / 45f) - 1f) * 45f;
-            next = forward ? MathF.Min(next, end) : MathF.Max(next, end);
-            var point = RimPoint(rect, next);
-            _batch.Triangle(
-                centreScreen, centreUv,
-                xf.Apply(previous.X, previous.Y), UvAt(rect, uv, previous),
-                xf.Apply(point.X, point.Y), UvAt(rect, uv, point), c);
-            previous = point;
-            angle = next;
+            var a = rim[i - 1];
+            var b = rim[i];
+            _batch.Triangle(centreScreen, centreUv, xf.Apply(a.X, a.Y), UiGeometry.UvAt(rect, uv, a), xf.Apply(b.X, b.Y), UiGeometry.UvAt(rect, uv, b), c);
         }
     }
-
-    // where a ray from the centre at the angle (counter-clockwise from +x, y up) leaves the rectangle, in y-down pixels
-    private static Vector2 RimPoint(Rect rect, float degrees)
-    {
-        var a = degrees * (MathF.PI / 180f);
-        var dx = MathF.Cos(a);
-        var dy = MathF.Sin(a);
-        var m = MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
-        var centre = rect.Center;
-        return new Vector2(centre.X + rect.Width * 0.5f * dx / m, centre.Y - rect.Height * 0.5f * dy / m);
-    }
-
-    private static Vector2 UvAt(Rect rect, Rect uv, Vector2 p) =>
-        new(uv.X + (p.X - rect.X) / rect.Width * uv.Width, uv.Y + (p.Y - rect.Y) / rect.Height * uv.Height);
 }

@@ -34,7 +34,12 @@ internal sealed class UiTextDrawer
         var xf = UiXform.Of(rt);
         var scale = MathF.Abs(rt.ScreenScale.Y);
         var glyphs = atlas.Glyphs(label.Bold);
-        PlaceOnBaselines(runs, glyphs.Ascent, snap: !xf.Rotated);
+        if (_tops.Length < runs.Length)
+        {
+            _tops = new float[Math.Max(runs.Length, _tops.Length * 2)];
+            _lefts = new float[_tops.Length];
+        }
+        UiGeometry.PlaceOnBaselines(runs, glyphs.Ascent, snap: !xf.Rotated, _lefts, _tops);
         var clip = label.Overflow == TextOverflow.Clip;
         if (clip && !BeginClip(rt, xf, screenWidth, screenHeight))
         {
@@ -63,41 +68,6 @@ internal sealed class UiTextDrawer
         if (clip)
         {
             Raylib.EndScissorMode();
-        }
-    }
-
-    // Runs of one line are bottom-aligned in their boxes; the glyphs of each run go on the line's
-    // baseline, set by its largest run. Un-turned text is snapped to whole pixels to stay crisp.
-    private void PlaceOnBaselines(ReadOnlySpan<PlacedTextRun> runs, float ascent, bool snap)
-    {
-        if (_tops.Length < runs.Length)
-        {
-            _tops = new float[Math.Max(runs.Length, _tops.Length * 2)];
-            _lefts = new float[_tops.Length];
-        }
-        var i = 0;
-        while (i < runs.Length)
-        {
-            var line = runs[i].Line;
-            var bottom = runs[i].Position.Y + runs[i].Size.Y;
-            var largest = 0f;
-            var end = i;
-            while (end < runs.Length && runs[end].Line == line)
-            {
-                largest = MathF.Max(largest, runs[end].FontSizePixels);
-                end++;
-            }
-            var baseline = bottom - (1f - ascent) * largest;
-            if (snap)
-            {
-                baseline = MathF.Round(baseline);
-            }
-            for (var k = i; k < end; k++)
-            {
-                _tops[k] = baseline - ascent * runs[k].FontSizePixels;
-                _lefts[k] = snap ? MathF.Round(runs[k].Position.X) : runs[k].Position.X;
-            }
-            i = end;
         }
     }
 
