@@ -102,20 +102,36 @@ internal sealed class UiAtlas : IDisposable
 
     public void Dispose() => Raylib.UnloadTexture(_texture);
 
+    // raylib's font atlases are grey-and-alpha with the grey all white; anything else is converted
     private static Image ReadFont(Font font)
     {
         var image = Raylib.LoadImageFromTexture(font.Texture);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        if (image.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        }
         return image;
     }
 
+    // the atlas is white already, so a grey-and-alpha font gives only its alpha
     private static unsafe void Copy(Image source, byte* target, int targetWidth, int x, int y)
     {
         var src = (byte*)source.Data;
-        var rowBytes = source.Width * 4;
+        var greyAlpha = source.Format == PixelFormat.UncompressedGrayAlpha;
+        var rowBytes = source.Width * (greyAlpha ? 2 : 4);
         for (var row = 0; row < source.Height; row++)
         {
-            Buffer.MemoryCopy(src + row * rowBytes, target + ((y + row) * targetWidth + x) * 4, rowBytes, rowBytes);
+            var from = src + row * rowBytes;
+            var to = target + ((y + row) * targetWidth + x) * 4;
+            if (!greyAlpha)
+            {
+                Buffer.MemoryCopy(from, to, rowBytes, rowBytes);
+                continue;
+            }
+            for (var i = 0; i < source.Width; i++)
+            {
+                to[i * 4 + 3] = from[i * 2 + 1];
+            }
         }
     }
 
