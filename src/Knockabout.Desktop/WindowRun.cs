@@ -30,12 +30,14 @@ internal static class WindowRun
         var exit = Program.ExitOk;
         try
         {
+            using var renderer = new SceneRenderer(engine.Assets.ContentRoot, engine.Log) { ShowStats = options.Debug };
+            // before the first scene opens, so every label is laid out with the fonts it is drawn in
+            engine.Ui.TextMeasurer = new RaylibTextMeasurer(renderer.Fonts);
             host.Start();
             if (options.Fps is { } fps)
             {
                 engine.TargetFrameRate = fps == 0 ? -1 : fps;
             }
-            using var renderer = new SceneRenderer(engine.Assets.ContentRoot, engine.Log) { ShowStats = options.Debug };
             var targetFps = int.MinValue;
             var frames = 0;
             var stats = new FrameStats();

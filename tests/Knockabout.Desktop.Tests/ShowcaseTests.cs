@@ -19,7 +19,7 @@ public class ShowcaseTests
         Assert.NotNull(camera);
         Assert.NotNull(world.ActiveSky);
         var label = Assert.Single(world.Labels);
-        Assert.Equal("Knockabout", label.Text);
+        Assert.Equal("Buddy", label.Text); // the figure's name tag
         var kinds = world.Renderers.Select(r => r.Mesh!.Kind).ToHashSet();
         Assert.Superset(new HashSet<MeshKind> { MeshKind.Box, MeshKind.Sphere, MeshKind.Capsule, MeshKind.Cylinder }, kinds);
         // the figure's parts sit under it, and the island receives the shadows
@@ -38,6 +38,11 @@ public class ShowcaseTests
     [InlineData("""{ "sky": { "fog": "yes" } }""", "showcase.json: sky.fog must be true or false")]
     [InlineData("""{ "objects": { } }""", "showcase.json: objects must be a list")]
     [InlineData("""{ "labels": [ { "text": 5 } ] }""", "showcase.json: labels[0].text must be text")]
+    [InlineData("""{ "ui": { "elements": [ { "children": [ { "image": { "type": "tiled" } } ] } ] } }""", "showcase.json: ui.elements[0].children[0].image.type 'tiled' is not one of simple, sliced, filled")]
+    [InlineData("""{ "ui": { "elements": [ { "image": {}, "button": { "onClick": [ { "action": "spin", "target": "Nobody" } ] } } ] } }""", "showcase.json: ui.elements[0].button.onClick[0].target 'Nobody' names no object")]
+    [InlineData("""{ "ui": { "elements": [ { "image": {}, "button": { "onClick": [ { "action": "jump" } ] } } ] } }""", "showcase.json: ui.elements[0].button.onClick[0].action 'jump' is not one of spin, count, fill")]
+    [InlineData("""{ "ui": { "elements": [ { "name": "A", "image": {}, "button": { "onClick": [ { "action": "count", "target": "A" } ] } } ] } }""", "showcase.json: ui.elements[0].button.onClick[0].target 'A' has no Label")]
+    [InlineData("""{ "ui": { "elements": [ { "joystick": { "handle": "Knob" } } ] } }""", "showcase.json: ui.elements[0].joystick.handle 'Knob' is not a child")]
     public void Build_LogsTheFileAndField_WhenTheFileIsWrong(string json, string expected)
     {
         var content = Path.Combine(Path.GetTempPath(), "knockabout-showcase-" + Guid.NewGuid().ToString("N"));

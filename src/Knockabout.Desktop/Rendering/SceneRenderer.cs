@@ -55,6 +55,9 @@ internal sealed class SceneRenderer : IDisposable
         _farToNear = (a, b) => _items[b].ViewDepth.CompareTo(_items[a].ViewDepth);
     }
 
+    /// <summary>The fonts the scene and the overlays draw with.</summary>
+    public FontLibrary Fonts => _fonts;
+
     /// <summary>Drawn after the scene in this order: the UI, then the off-screen indicators.</summary>
     public List<IOverlayRenderer> Overlays { get; } = [];
 
@@ -101,6 +104,10 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var overlay in Overlays)
+        {
+            (overlay as IDisposable)?.Dispose();
+        }
         _meshes.Dispose();
         _textures.Dispose();
         _shadows.Dispose();

@@ -1,25 +1,41 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Knockabout.Platform;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Rendering;
+using Knockabout.Platform.Routines;
 using Knockabout.Platform.Scene;
+using Knockabout.Platform.UI;
+using UiImage = Knockabout.Platform.UI.Image;
 
 namespace Knockabout.Game.Core;
 
 /// <summary>
 /// A small lit scene that shows the renderer at work until the game's own start-up scene exists:
-/// a floating island, a few primitives, a figure made of primitives, a camera, a sky and a title
-/// label, all described by <c>content/showcase.json</c>.
+/// a floating island, a few primitives, a figure made of primitives, a camera, a sky, a title
+/// label and a screen of UI (title panel, PLAY button, fill bar and dial, a stick), all described
+/// by <c>content/showcase.json</c>.
 /// </summary>
 /// <remarks>
-/// The file holds <c>sky</c>, <c>camera</c>, <c>objects</c> and <c>labels</c>. Colours are
-/// "#RRGGBB" (or "#RRGGBBAA"), positions, rotations (Euler degrees) and sizes are [x, y, z]. An
-/// object has a <c>name</c>, an optional <c>shape</c> (box, sphere, capsule, cylinder, plane) with
-/// its <c>size</c> or <c>radius</c> and <c>height</c>, a <c>position</c>, <c>rotation</c>,
-/// <c>scale</c>, a <c>color</c> and the other material values, and <c>children</c> placed
-/// relative to it.
+/// <para>The file holds <c>sky</c>, <c>camera</c>, <c>objects</c>, <c>labels</c> and <c>ui</c>.
+/// Colours are "#RRGGBB" (or "#RRGGBBAA"), positions, rotations (Euler degrees) and sizes are
+/// [x, y, z]. An object has a <c>name</c>, an optional <c>shape</c> (box, sphere, capsule,
+/// cylinder, plane) with its <c>size</c> or <c>radius</c> and <c>height</c>, a <c>position</c>,
+/// <c>rotation</c>, <c>scale</c>, a <c>color</c> and the other material values, and
+/// <c>children</c> placed relative to it.</para>
+/// <para><c>ui</c> is a canvas (<c>name</c>, <c>referenceResolution</c>, <c>match</c>,
+/// <c>sortOrder</c>) with <c>elements</c>. An element has a <c>name</c>, its rectangle in canvas
+/// units ([x, y], y up: <c>anchor</c> or <c>anchorMin</c>/<c>anchorMax</c>, <c>pivot</c>,
+/// <c>position</c>, <c>size</c>, or <c>stretch</c> with optional <c>offsetMin</c>/<c>offsetMax</c>;
+/// <c>rotation</c> in degrees, <c>scale</c>), optionally an <c>image</c>, a <c>label</c>, a
+/// <c>button</c> and a <c>joystick</c>, and <c>children</c>. A button's <c>onClick</c> lists
+/// actions on named objects: <c>spin</c> (turn an object about y by <c>degrees</c> over
+/// <c>seconds</c>), <c>count</c> (write the click count into a label through <c>format</c>) and
+/// <c>fill</c> (advance an image's fill by <c>step</c>, wrapping past full, optionally writing
+/// the percentage into <c>label</c> through <c>format</c>). A joystick names its <c>handle</c>
+/// child and may name an object it <c>turns</c> to face the stick's direction.</para>
 /// </remarks>
 public static class Showcase
 {
@@ -55,6 +71,10 @@ public static class Showcase
     private sealed class Reader(string file)
     {
         private readonly Dictionary<string, Texture> _textures = [];
+        private readonly Dictionary<string, SceneObject> _named = [];
+        private readonly Dictionary<SceneObject, Turntable> _turntables = [];
+        private readonly Dictionary<string, Sprite> _sprites = [];
+        private readonly List<Action> _links = [];
 
         public void Build(Engine engine, JsonElement root)
         {
@@ -81,6 +101,15 @@ public static class Showcase
                 {
                     BuildLabel(engine, l, $"labels[{i++}]");
                 }
+            }
+            if (Find(root, "ui", out var ui))
+            {
+                BuildCanvas(engine, ui, "ui");
+            }
+            // references by name are joined once everything they may point at exists
+            foreach (var link in _links)
+            {
+                link();
             }
         }
 
@@ -121,6 +150,7 @@ public static class Showcase
         private void BuildObject(Engine engine, Transform? parent, JsonElement e, string at)
         {
             var o = engine.CreateObject(Text(e, "name", at, "Object"), parent);
+            _named.TryAdd(o.Name, o);
             o.Transform.LocalPosition = Vec3(e, "position", at, Vector3.Zero);
             o.Transform.LocalEulerAngles = Vec3(e, "rotation", at, Vector3.Zero);
             o.Transform.LocalScale = Vec3(e, "scale", at, Vector3.One);
@@ -155,6 +185,272 @@ public static class Showcase
             label.OutlineWidth = Number(e, "outlineWidth", at, label.OutlineWidth);
             label.Bold = Bool(e, "bold", at, label.Bold);
             label.Billboard = Bool(e, "billboard", at, label.Billboard);
+        }
+
+        // ------------------------------------------------------------------ UI
+
+        private void BuildCanvas(Engine engine, JsonElement e, string at)
+        {
+            var o = engine.CreateObject(Text(e, "name", at, "Canvas"));
+            o.AddComponent<RectTransform>();
+            var canvas = o.AddComponent<Canvas>();
+            canvas.ReferenceResolution = Vec2(e, "referenceResolution", at, canvas.ReferenceResolution);
+            canvas.MatchWidthOrHeight = Number(e, "match", at, canvas.MatchWidthOrHeight);
+            canvas.SortOrder = Int(e, "sortOrder", at, canvas.SortOrder);
+            if (Find(e, "elements", out var elements))
+            {
+                var i = 0;
+                foreach (var element in Array(elements, at + ".elements"))
+                {
+                    BuildElement(engine, o.Transform, element, $"{at}.elements[{i++}]");
+                }
+            }
+        }
+
+        private void BuildElement(Engine engine, Transform parent, JsonElement e, string at)
+        {
+            var rt = UiUtility.CreateUiObject(engine, Text(e, "name", at, "Element"), parent);
+            var o = rt.SceneObject;
+            _named.TryAdd(o.Name, o);
+            if (Bool(e, "stretch", at, false))
+            {
+                rt.Stretch();
+            }
+            else
+            {
+                var anchor = Vec2(e, "anchor", at, new Vector2(0.5f));
+                rt.SetAnchors(Vec2(e, "anchorMin", at, anchor), Vec2(e, "anchorMax", at, anchor));
+                rt.Pivot = Vec2(e, "pivot", at, new Vector2(0.5f));
+                rt.AnchoredPosition = Vec2(e, "position", at, Vector2.Zero);
+                rt.SizeDelta = Vec2(e, "size", at, new Vector2(100f));
+            }
+            if (Find(e, "offsetMin", out _))
+            {
+                rt.OffsetMin = Vec2(e, "offsetMin", at, Vector2.Zero);
+            }
+            if (Find(e, "offsetMax", out _))
+            {
+                rt.OffsetMax = Vec2(e, "offsetMax", at, Vector2.Zero);
+            }
+            o.Transform.LocalEulerAngles = new Vector3(0f, 0f, Number(e, "rotation", at, 0f));
+            var scale = Vec2(e, "scale", at, Vector2.One);
+            o.Transform.LocalScale = new Vector3(scale.X, scale.Y, 1f);
+            if (Find(e, "image", out var image))
+            {
+                BuildImage(o.AddComponent<UiImage>(), image, at + ".image");
+            }
+            if (Find(e, "label", out var label))
+            {
+                BuildUiLabel(o.AddComponent<Label>(), label, at + ".label");
+            }
+            if (Find(e, "button", out var button))
+            {
+                BuildButton(o.AddComponent<Button>(), button, at + ".button");
+            }
+            if (Find(e, "joystick", out var stick))
+            {
+                BuildJoystick(o.AddComponent<Joystick>(), stick, at + ".joystick");
+            }
+            if (Find(e, "children", out var children))
+            {
+                var i = 0;
+                foreach (var c in Array(children, at + ".children"))
+                {
+                    BuildElement(engine, o.Transform, c, $"{at}.children[{i++}]");
+                }
+            }
+        }
+
+        private void BuildImage(UiImage image, JsonElement e, string at)
+        {
+            if (Find(e, "sprite", out _))
+            {
+                image.Sprite = SpriteOf(Text(e, "sprite", at, ""), Number(e, "pixelsPerUnit", at, Sprite.ReferencePixelsPerUnit), at);
+            }
+            image.Color = Colour(e, "color", at, image.Color);
+            image.RaycastTarget = Bool(e, "raycast", at, image.RaycastTarget);
+            image.ImageType = Choice(e, "type", at, image.ImageType, ("simple", ImageType.Simple), ("sliced", ImageType.Sliced), ("filled", ImageType.Filled));
+            image.FillMethod = Choice(e, "fillMethod", at, image.FillMethod, ("horizontal", FillMethod.Horizontal), ("vertical", FillMethod.Vertical), ("radial", FillMethod.Radial360));
+            image.FillAmount = Number(e, "fillAmount", at, image.FillAmount);
+            image.FillOrigin = Int(e, "fillOrigin", at, image.FillOrigin);
+            image.FillClockwise = Bool(e, "fillClockwise", at, image.FillClockwise);
+            image.PreserveAspect = Bool(e, "preserveAspect", at, image.PreserveAspect);
+        }
+
+        private void BuildUiLabel(Label label, JsonElement e, string at)
+        {
+            label.Text = Text(e, "text", at, label.Text);
+            label.FontSize = Number(e, "size", at, label.FontSize);
+            label.MinFontSize = Number(e, "minSize", at, label.MinFontSize);
+            label.Bold = Bool(e, "bold", at, label.Bold);
+            label.RichText = Bool(e, "richText", at, label.RichText);
+            label.Color = Colour(e, "color", at, label.Color);
+            // text rarely takes touches; a label on a button passes them to the button's image
+            label.RaycastTarget = Bool(e, "raycast", at, false);
+            label.WrapMode = Bool(e, "wrap", at, label.WrapMode == TextWrapMode.Wrap) ? TextWrapMode.Wrap : TextWrapMode.NoWrap;
+            label.Overflow = Choice(e, "overflow", at, label.Overflow, ("overflow", TextOverflow.Overflow), ("clip", TextOverflow.Clip), ("shrink", TextOverflow.Shrink));
+            label.Alignment = Choice(e, "alignment", at, label.Alignment,
+                ("center", TextAlignment.Center), ("left", TextAlignment.Left), ("right", TextAlignment.Right),
+                ("top", TextAlignment.Top), ("bottom", TextAlignment.Bottom), ("top-left", TextAlignment.TopLeft),
+                ("top-right", TextAlignment.TopRight), ("bottom-left", TextAlignment.BottomLeft), ("bottom-right", TextAlignment.BottomRight));
+            label.OutlineColor = Colour(e, "outline", at, label.OutlineColor);
+            label.OutlineWidth = Number(e, "outlineWidth", at, label.OutlineWidth);
+            label.ShadowColor = Colour(e, "shadow", at, label.ShadowColor);
+            label.ShadowOffset = Vec2(e, "shadowOffset", at, label.ShadowOffset);
+        }
+
+        private void BuildButton(Button button, JsonElement e, string at)
+        {
+            var c = button.Colors;
+            button.Colors = c with
+            {
+                NormalColor = Colour(e, "normal", at, c.NormalColor),
+                HighlightedColor = Colour(e, "highlighted", at, c.HighlightedColor),
+                PressedColor = Colour(e, "pressed", at, c.PressedColor),
+                DisabledColor = Colour(e, "disabled", at, c.DisabledColor),
+                FadeDuration = Number(e, "fade", at, c.FadeDuration),
+            };
+            if (!Find(e, "onClick", out var actions))
+            {
+                return;
+            }
+            var i = 0;
+            foreach (var a in Array(actions, at + ".onClick"))
+            {
+                BuildAction(button, a, $"{at}.onClick[{i++}]");
+            }
+        }
+
+        private void BuildAction(Button button, JsonElement e, string at)
+        {
+            var action = Text(e, "action", at, "");
+            var target = Text(e, "target", at, "");
+            switch (action)
+            {
+                case "spin":
+                    var degrees = Number(e, "degrees", at, 180f);
+                    var seconds = MathF.Max(0.01f, Number(e, "seconds", at, 0.5f));
+                    _links.Add(() =>
+                    {
+                        var table = TurntableOf(Named(target, at));
+                        button.OnClick.AddListener(() => table.Spin(button, degrees, seconds));
+                    });
+                    break;
+                case "count":
+                    var format = Text(e, "format", at, "{0}");
+                    _links.Add(() =>
+                    {
+                        var label = Require<Label>(Named(target, at), at);
+                        var clicks = 0;
+                        button.OnClick.AddListener(() => label.Text = string.Format(CultureInfo.InvariantCulture, format, ++clicks));
+                    });
+                    break;
+                case "fill":
+                    var step = Number(e, "step", at, 0.25f);
+                    var labelName = Text(e, "label", at, "");
+                    var percent = Text(e, "format", at, "{0:0}%");
+                    _links.Add(() =>
+                    {
+                        var image = Require<UiImage>(Named(target, at), at);
+                        var label = labelName.Length > 0 ? Require<Label>(Named(labelName, at), at) : null;
+                        button.OnClick.AddListener(() =>
+                        {
+                            var next = image.FillAmount + step;
+                            image.FillAmount = next > 1.0001f ? next - 1f : next;
+                            if (label != null)
+                            {
+                                label.Text = string.Format(CultureInfo.InvariantCulture, percent, image.FillAmount * 100f);
+                            }
+                        });
+                    });
+                    break;
+                default:
+                    throw Fail(at, "action", $"'{action}' is not one of spin, count, fill");
+            }
+        }
+
+        private void BuildJoystick(Joystick stick, JsonElement e, string at)
+        {
+            stick.background = stick.RectTransform;
+            stick.handleRange = Number(e, "handleRange", at, stick.handleRange);
+            stick.deadZone = Number(e, "deadZone", at, stick.deadZone);
+            stick.axisOptions = Choice(e, "axes", at, stick.axisOptions, ("both", AxisOptions.Both), ("horizontal", AxisOptions.Horizontal), ("vertical", AxisOptions.Vertical));
+            var handle = Text(e, "handle", at, "");
+            var turns = Text(e, "turns", at, "");
+            _links.Add(() =>
+            {
+                if (handle.Length > 0)
+                {
+                    var h = stick.Transform.Find(handle) ?? throw Fail(at, "handle", $"'{handle}' is not a child of '{stick.Name}'");
+                    stick.handle = Require<RectTransform>(h.SceneObject, at);
+                }
+                if (turns.Length > 0)
+                {
+                    stick.StartRoutine(TurntableOf(Named(turns, at)).Follow(stick));
+                }
+            });
+        }
+
+        // A built-in sprite at another pixels-per-unit keeps its picture and border but draws its
+        // border larger or smaller in canvas units (rounder or tighter corners).
+        private Sprite SpriteOf(string name, float pixelsPerUnit, string at)
+        {
+            if (pixelsPerUnit <= 0f)
+            {
+                throw Fail(at, "pixelsPerUnit", "must be positive");
+            }
+            Sprite? builtIn = name switch
+            {
+                Sprite.WhiteName => Sprite.White,
+                Sprite.RoundedName => Sprite.Rounded,
+                Sprite.CircleName => Sprite.Circle,
+                Sprite.RingName => Sprite.Ring,
+                _ => null,
+            };
+            if (builtIn != null && pixelsPerUnit == builtIn.PixelsPerUnit)
+            {
+                return builtIn;
+            }
+            var key = string.Create(CultureInfo.InvariantCulture, $"{name}@{pixelsPerUnit}");
+            if (!_sprites.TryGetValue(key, out var sprite))
+            {
+                sprite = new Sprite(name) { PixelsPerUnit = pixelsPerUnit, Border = builtIn?.Border ?? default, Size = builtIn?.Size ?? default };
+                _sprites[key] = sprite;
+            }
+            return sprite;
+        }
+
+        private SceneObject Named(string name, string at) =>
+            _named.TryGetValue(name, out var o) ? o : throw Fail(at, "target", $"'{name}' names no object of the showcase");
+
+        private T Require<T>(SceneObject o, string at) where T : Component =>
+            o.GetComponent<T>() ?? throw Fail(at, "target", $"'{o.Name}' has no {typeof(T).Name}");
+
+        private Turntable TurntableOf(SceneObject o)
+        {
+            if (!_turntables.TryGetValue(o, out var table))
+            {
+                table = new Turntable(o.Transform);
+                _turntables[o] = table;
+            }
+            return table;
+        }
+
+        private T Choice<T>(JsonElement e, string name, string at, T fallback, params (string Name, T Value)[] choices)
+        {
+            var text = Text(e, name, at, "");
+            if (text.Length == 0)
+            {
+                return fallback;
+            }
+            foreach (var (n, v) in choices)
+            {
+                if (string.Equals(n, text, StringComparison.OrdinalIgnoreCase))
+                {
+                    return v;
+                }
+            }
+            throw Fail(at, name, $"'{text}' is not one of {string.Join(", ", choices.Select(c => c.Name))}");
         }
 
         private Mesh Shape(JsonElement e, string at)
@@ -348,5 +644,55 @@ public static class Showcase
         }
 
         private FormatException Fail(string at, string field, string problem) => new($"{file}: {at}.{field} {problem}");
+    }
+    // An object the showcase turns about its y axis: a button spins it, a stick points it.
+    private sealed class Turntable(Transform transform)
+    {
+        private readonly Vector3 _euler = transform.LocalEulerAngles;
+        private float _yaw = transform.LocalEulerAngles.Y;
+        private float _target = transform.LocalEulerAngles.Y;
+        private Routine? _spin;
+
+        public void Spin(Component owner, float degrees, float seconds)
+        {
+            _target += degrees;
+            owner.StopRoutine(_spin);
+            _spin = owner.StartRoutine(Ease(_yaw, _target, seconds));
+        }
+
+        // faces the stick's direction while it is pushed (the front of the object is its -z side,
+        // the one the camera sees; pushing up turns it away from the camera)
+        public IEnumerator Follow(Joystick stick)
+        {
+            while (true)
+            {
+                var d = stick.Direction;
+                if (d.LengthSquared() > 0.04f)
+                {
+                    _spin?.Stop();
+                    var wanted = MathF.Atan2(-d.X, -d.Y) * (180f / MathF.PI);
+                    // the nearest turn to it, so the object never swings the long way round
+                    _yaw += MathF.IEEERemainder(wanted - _yaw, 360f);
+                    _target = _yaw;
+                    Apply();
+                }
+                yield return Wait.Frame;
+            }
+        }
+
+        private IEnumerator Ease(float from, float to, float seconds)
+        {
+            var time = transform.SceneObject.Engine!.Time;
+            for (var t = 0f; t < 1f; t += time.DeltaTime / seconds)
+            {
+                _yaw = from + (to - from) * t * t * (3f - 2f * t);
+                Apply();
+                yield return Wait.Frame;
+            }
+            _yaw = to;
+            Apply();
+        }
+
+        private void Apply() => transform.LocalEulerAngles = _euler with { Y = _yaw };
     }
 }

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Knockabout.Platform.UI;
+using Image = Raylib_cs.Image;
+using Raylib_cs;
+using Rect = Knockabout.Platform.UI.Rect;
+
+namespace Knockabout.Desktop.Rendering;
+
+/// <summary>
+/// One texture for the whole UI: the procedural sprites (plain, rounded, disc, ring) drawn
+/// antialiased at a higher resolution than their nominal 64 pixels, and copies of both fonts'
+/// glyphs. Software GL pays about 0.1 ms for every change of bound texture, and a UI alternates
+/// panels and text all the time; from one texture it draws in one go.
+/// </summary>
+internal sealed class UiAtlas : IDisposable
+{
+    /// <summary>Texels a built-in sprite's cell takes, gutter included.</summary>
+    public const int Cell = 256;
+
+    /// <summary>Texels the sprite's 64 nominal pixels cover inside its cell.</summary>
+    public const int Content = 240;
+
+    private const int Gutter = (Cell - Content) / 2;
+    private const int RegionGap = 16;
+    private const float NominalSize = 64f;
+    private const float Texels = Content / NominalSize;
+
+    private readonly Texture2D _texture;
+    private readonly Rect[] _builtIn = new Rect[4];
+
+    public unsafe UiAtlas(FontLibrary fonts)
+    {
+        var regular = ReadFont(fonts.Regular);
+        var bold = ReadFont(fonts.Bold);
+        var width = Math.Max(Cell * 4, Math.Max(regular.Width, bold.Width));
+        var regularY = Cell + RegionGap;
+        var boldY = regularY + regular.Height + RegionGap;
+        var height = boldY + bold.Height;
+        // white everywhere, so filtering into transparent texels never darkens an edge
+        var atlas = Raylib.GenImageColor(width, height, new Raylib_cs.Color(255, 255, 255, 0));
+        try
+        {
+            var pixels = (byte*)atlas.Data;
+            for (var i = 0; i < 4; i++)
+            {
+                DrawBuiltIn(pixels, width, i);
+                _builtIn[i] = new Rect((i * Cell + Gutter) / (float)width, Gutter / (float)height, Content / (float)width, Content / (float)height);
+            }
+            Copy(regular, pixels, width, 0, regularY);
+            Copy(bold, pixels, width, 0, boldY);
+            Regular = new UiGlyphs(fonts.Regular, 0, regularY);
+            Bold = new UiGlyphs(fonts.Bold, 0, boldY);
+            _texture = Raylib.LoadTextureFromImage(atlas);
+        }
+        finally
+        {
+            Raylib.UnloadImage(regular);
+            Raylib.UnloadImage(bold);
+            Raylib.UnloadImage(atlas);
+        }
+        var tex = _texture;
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _texture = tex;
+        TexelSize = new Vector2(1f / width, 1f / height);
+        // a texel deep inside the plain square: plain colours sample it at every vertex
+        WhiteUv = _builtIn[0].Center;
+    }
+
+    /// <summary>The texture's GPU id.</summary>
+    public uint TextureId => _texture.Id;
+
+    /// <summary>One texel in texture coordinates.</summary>
+    public Vector2 TexelSize { get; }
+
+    /// <summary>Texture coordinates of a solid white texel.</summary>
+    public Vector2 WhiteUv { get; }
+
+    /// <summary>The regular font's glyphs.</summary>
+    public UiGlyphs Regular { get; }
+
+    /// <summary>The bold font's glyphs.</summary>
+    public UiGlyphs Bold { get; }
+
+    public UiGlyphs Glyphs(bool bold) => bold ? Bold : Regular;
+
+    /// <summary>Where a procedural sprite lies in the atlas, in texture coordinates (y down); false for other names.</summary>
+    public bool TryGetBuiltIn(string name, out Rect uv)
+    {
+        var i = name switch
+        {
+            Sprite.WhiteName => 0,
+            Sprite.RoundedName => 1,
+            Sprite.CircleName => 2,
+            Sprite.RingName => 3,
+            _ => -1,
+        };
+        uv = i >= 0 ? _builtIn[i] : default;
+        return i >= 0;
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(_texture);
+
+    // raylib's font atlases are grey-and-alpha with the grey all white; anything else is converted
+    private static Image ReadFont(Font font)
+    {
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        if (image.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        }
+        return image;
+    }
+
+    // the atlas is white already, so a grey-and-alpha font gives only its alpha
+    private static unsafe void Copy(Image source, byte* target, int targetWidth, int x, int y)
+    {
+        var src = (byte*)source.Data;
+        var greyAlpha = source.Format == PixelFormat.UncompressedGrayAlpha;
+        var rowBytes = source.Width * (greyAlpha ? 2 : 4);
+        for (var row = 0; row < source.Height; row++)
+        {
+            var from = src + row * rowBytes;
+            var to = target + ((y + row) * targetWidth + x) * 4;
+            if (!greyAlpha)
+            {
+                Buffer.MemoryCopy(from, to, rowBytes, rowBytes);
+                continue;
+            }
+            for (var i = 0; i < source.Width; i++)
+            {
+                to[i * 4 + 3] = from[i * 2 + 1];
+            }
+        }
+    }
+
+    // Coverage from the signed distance (texels, negative inside) at each texel centre gives a
+    // one-texel antialiased edge; the sprite is white, its shape is all in the alpha.
+    private static unsafe void DrawBuiltIn(byte* pixels, int width, int index)
+    {
+        const float half = Content * 0.5f;
+        const float corner = 16f * Texels;
+        const float ringInner = half - 8f * Texels;
+        var cellX = index * Cell + Gutter;
+        for (var y = 0; y < Content; y++)
+        {
+            for (var x = 0; x < Content; x++)
+            {
+                var px = x + 0.5f - half;
+                var py = y + 0.5f - half;
+                var distance = index switch
+                {
+                    0 => -half,
+                    1 => RoundedBox(px, py, half, corner),
+                    2 => MathF.Sqrt(px * px + py * py) - half,
+                    _ => Ring(MathF.Sqrt(px * px + py * py), half, ringInner),
+                };
+                var alpha = Math.Clamp(0.5f - distance, 0f, 1f);
+                pixels[((Gutter + y) * width + cellX + x) * 4 + 3] = ColorConvert.Byte(alpha);
+            }
+        }
+    }
+
+    private static float RoundedBox(float x, float y, float half, float radius)
+    {
+        var qx = MathF.Abs(x) - (half - radius);
+        var qy = MathF.Abs(y) - (half - radius);
+        var outside = new Vector2(MathF.Max(qx, 0f), MathF.Max(qy, 0f)).Length();
+        return outside + MathF.Min(MathF.Max(qx, qy), 0f) - radius;
+    }
+
+    private static float Ring(float r, float outer, float inner) => MathF.Max(r - outer, inner - r);
+}
