@@ -17,5 +17,6 @@ internal static class Boot
     {
         // the showcase stands in until the game's own start-up scene exists
         Showcase.Build(host.Engine, scene);
+        ShowcaseRagdolls.Build(host.Engine);
     }
 }
