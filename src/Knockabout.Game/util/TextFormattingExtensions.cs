@@ -122,8 +122,7 @@ public static class TextFormattingExtensions
     {
         // a clock that ran past zero would otherwise read "-01 : 55"
         double t = float.IsFinite(timer) && timer > 0f ? timer : 0f;
-        // double keeps x / 60 from rounding up to the next minute just below it, which in float
-        // arithmetic left a second count of -1
+        // in float arithmetic, times past about 10^8 s came out with negative seconds
         var minutes = Math.Floor(t / 60.0);
         var seconds = Math.Floor(t - minutes * 60.0);
         return string.Format(CultureInfo.CurrentCulture, "{0:00} : {1:00}", minutes, seconds);
