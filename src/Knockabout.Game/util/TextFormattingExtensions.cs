@@ -40,7 +40,8 @@ public static class TextFormattingExtensions
     /// <paramref name="num"/> divided down by thousands with a magnitude suffix: 1500 gives
     /// "1.5K", 12,345 "12.3K", 2.5 × 10^36 "2.5uD". Amounts of 100 or less, and from 100 of a
     /// suffix unit on, have no decimals; below 10 of a unit <paramref name="maxPrecision"/>
-    /// decimals, from 10 to 100 one. Zero, negative and non-finite amounts are written as 0.
+    /// decimals, from 10 to 100 one. Zero, negative and NaN amounts are written as 0 (+∞ as 0.0:
+    /// its value counts as 0 but the amount as over 100).
     /// </summary>
     /// <param name="num">The amount.</param>
     /// <param name="maxPrecision">Decimals below 10 of a suffix unit (a negative count counts as 0).</param>
