@@ -57,9 +57,11 @@ public sealed class LevelManager : Component, ILevelCounts
 
     private void LoadLists(ListsFile file, string name)
     {
-        tutorialLevels = References(file.TutorialLevels, name, "tutorialLevels");
-        startingLevels = References(file.StartingLevels, name, "startingLevels");
-        randomLevels = References(file.RandomLevels, name, "randomLevels");
+        // all three or none: a half-read file must not leave lists of mismatched counts
+        var tutorial = References(file.TutorialLevels, name, "tutorialLevels");
+        var starting = References(file.StartingLevels, name, "startingLevels");
+        var random = References(file.RandomLevels, name, "randomLevels");
+        (tutorialLevels, startingLevels, randomLevels) = (tutorial, starting, random);
     }
 
     private static List<AssetReference> References(List<string>? ids, string file, string field)
@@ -71,11 +73,12 @@ public sealed class LevelManager : Component, ILevelCounts
         var list = new List<AssetReference>(ids.Count);
         for (var i = 0; i < ids.Count; i++)
         {
-            if (!AssetReference.TryCreate($"levels/{ids[i]}.json", out var r, out _) || string.IsNullOrWhiteSpace(ids[i]))
+            var id = ids[i];
+            if (string.IsNullOrEmpty(id) || !id.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-'))
             {
-                throw new FormatException($"{file}: {field}[{i}]: '{ids[i]}' is not a level id");
+                throw new FormatException($"{file}: {field}[{i}]: '{id}' is not a level id (letters, digits, '_' and '-')");
             }
-            list.Add(r);
+            list.Add(LevelReference(id));
         }
         return list;
     }
