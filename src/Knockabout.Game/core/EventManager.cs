@@ -1,0 +1,143 @@
+using Knockabout.Platform.Logging;
+using Knockabout.Platform.Scene;
+
+namespace Vortan;
+
+/// <summary>
+/// The process-wide event bus: every game-wide happening is announced by name, without payload;
+/// listeners read what they need from the services they hold. Main thread only.
+/// </summary>
+/// <remarks>
+/// <para>Listeners run in the order they subscribed, synchronously, before <see cref="Raise"/>
+/// returns. The same listener subscribed twice runs twice. A listener whose target is a
+/// destroyed <see cref="Component"/> is skipped; level components subscribe when they are created
+/// and never unsubscribe, so their entries are dropped from the list the first time a raise
+/// finds them destroyed, which keeps dead levels from piling up in memory.</para>
+/// <para>A raise calls the listeners subscribed when it began: each event's list is replaced, never
+/// changed in place, when someone subscribes or unsubscribes, so a raise walks a stable snapshot
+/// without copying it.</para>
+/// <para>A listener that throws is logged and the remaining listeners still run: one broken
+/// screen must not keep the rest of the game from hearing that a level was won.</para>
+/// </remarks>
+public static class EventManager
+{
+    private static Dictionary<EventName, GameEvent>? eventDictionary;
+    private static Log? _log;
+
+    /// <summary>
+    /// Creates the empty map if it does not exist yet; a second call keeps the map.
+    /// <paramref name="log"/> (when given) receives the errors of failing listeners whose target is
+    /// not a live component (those go to their own engine's log).
+    /// </summary>
+    public static void Init(Log? log = null)
+    {
+        eventDictionary ??= [];
+        if (log != null)
+        {
+            _log = log;
+        }
+    }
+
+    /// <summary>Appends <paramref name="listener"/> to the listeners of <paramref name="eventName"/> (no duplicate check).</summary>
+    public static void Subscribe(EventName eventName, Action listener)
+    {
+        if (listener == null)
+        {
+            return;
+        }
+        eventDictionary ??= [];
+        if (!eventDictionary.TryGetValue(eventName, out var gameEvent))
+        {
+            gameEvent = new GameEvent();
+            eventDictionary[eventName] = gameEvent;
+        }
+        var old = gameEvent.Listeners;
+        var list = new Action[old.Length + 1];
+        old.CopyTo(list, 0);
+        list[^1] = listener;
+        gameEvent.Listeners = list;
+    }
+
+    /// <summary>Removes every listener of <paramref name="eventName"/> with the same target and method as <paramref name="listener"/>.</summary>
+    public static void Unsubscribe(EventName eventName, Action listener)
+    {
+        if (listener == null || eventDictionary == null || !eventDictionary.TryGetValue(eventName, out var gameEvent))
+        {
+            return;
+        }
+        var old = gameEvent.Listeners;
+        var kept = Array.FindAll(old, l => !SameListener(l, listener));
+        if (kept.Length != old.Length)
+        {
+            gameEvent.Listeners = kept;
+        }
+    }
+
+    /// <summary>Calls the listeners of <paramref name="eventName"/> in subscription order, skipping destroyed components.</summary>
+    public static void Raise(EventName eventName)
+    {
+        if (eventDictionary == null || !eventDictionary.TryGetValue(eventName, out var gameEvent))
+        {
+            return;
+        }
+        var snapshot = gameEvent.Listeners;
+        var sawDestroyed = false;
+        for (var i = 0; i < snapshot.Length; i++)
+        {
+            var listener = snapshot[i];
+            if (IsDestroyed(listener))
+            {
+                sawDestroyed = true;
+                continue;
+            }
+            try
+            {
+                listener();
+            }
+            catch (Exception e)
+            {
+                Report(eventName, listener, e);
+            }
+        }
+        if (sawDestroyed)
+        {
+            // filtered from the current list, which may have changed during the raise
+            gameEvent.Listeners = Array.FindAll(gameEvent.Listeners, l => !IsDestroyed(l));
+        }
+    }
+
+    /// <summary>Number of entries in the list of <paramref name="eventName"/> (destroyed ones not yet dropped included).</summary>
+    internal static int ListenerCount(EventName eventName) =>
+        eventDictionary != null && eventDictionary.TryGetValue(eventName, out var e) ? e.Listeners.Length : 0;
+
+    /// <summary>Forgets every listener and the map itself, as at process start (tests).</summary>
+    internal static void Clear()
+    {
+        eventDictionary = null;
+        _log = null;
+    }
+
+    private static bool SameListener(Action a, Action b) => ReferenceEquals(a.Target, b.Target) && a.Method == b.Method;
+
+    private static bool IsDestroyed(Action listener) => listener.Target is Component { IsDestroyed: true };
+
+    private static void Report(EventName eventName, Action listener, Exception e)
+    {
+        var message = $"A listener of {eventName} ({listener.Method.DeclaringType?.Name}.{listener.Method.Name}) failed";
+        var log = (listener.Target as Component)?.EngineOrNull?.Log ?? _log;
+        if (log != null)
+        {
+            log.Error(message, e);
+        }
+        else
+        {
+            Console.Error.WriteLine($"{message}\n{e}");
+        }
+    }
+
+    // One event object per name: its ordered listener list, replaced whole on every change.
+    private sealed class GameEvent
+    {
+        public Action[] Listeners = [];
+    }
+}

@@ -1,0 +1,11 @@
+namespace Vortan;
+
+/// <summary>Something that returns to the state of a freshly loaded level on <see cref="EventName.Reset"/>.</summary>
+public interface IResetable
+{
+    /// <summary>Returns to the state of a freshly loaded level.</summary>
+    void Reset();
+
+    /// <summary>Subscribes <see cref="Reset"/> to <see cref="EventName.Reset"/>; called once, when the implementer is created.</summary>
+    void SubscribeToResetEvent();
+}

@@ -1,0 +1,93 @@
+using Knockabout.Game.Persistence;
+using Knockabout.Platform.Assets;
+using Knockabout.Platform.Logging;
+using Knockabout.Platform.Scene;
+
+namespace Knockabout.Game.Core;
+
+/// <summary>
+/// The project-wide level selection service: the designer's three level lists (a few tutorial
+/// levels, a fixed series of starting levels, then random levels played in a loop), read from
+/// "levels/lists.json".
+/// </summary>
+/// <remarks>
+/// The lists hold level ids ("level_001"); each names the level file "levels/level_001.json".
+/// </remarks>
+public sealed class LevelManager : Component, ILevelCounts
+{
+    /// <summary>The content file of the three lists.</summary>
+    public const string ListsPath = "levels/lists.json";
+
+    /// <summary>Tutorial level templates, played once, in order.</summary>
+    public List<AssetReference> tutorialLevels = [];
+
+    /// <summary>Starting level templates, played once, in order, after the tutorial.</summary>
+    public List<AssetReference> startingLevels = [];
+
+    /// <summary>Level templates played in a loop after the starting levels.</summary>
+    public List<AssetReference> randomLevels = [];
+
+    /// <summary>The number of entries of <see cref="tutorialLevels"/>.</summary>
+    public int TutorialLevelCount => tutorialLevels.Count;
+
+    /// <summary>The number of entries of <see cref="startingLevels"/>.</summary>
+    public int StartingLevelCount => startingLevels.Count;
+
+    /// <summary>The content reference of the level with id <paramref name="levelId"/>.</summary>
+    public static AssetReference LevelReference(string levelId) => new($"levels/{levelId}.json");
+
+    /// <summary>
+    /// A template holding a <see cref="LevelManager"/> with the lists of <paramref name="listsFile"/>.
+    /// A file that cannot be read leaves the lists empty and logs the error naming the file and field.
+    /// </summary>
+    public static SceneObject CreateTemplate(AssetLoader assets, Log log, string listsFile = ListsPath)
+    {
+        var template = SceneObject.CreateTemplate(nameof(LevelManager));
+        var manager = template.AddComponent<LevelManager>();
+        try
+        {
+            manager.LoadLists(assets.LoadJson<ListsFile>(new AssetReference(listsFile)), listsFile);
+        }
+        catch (Exception e) when (e is AssetLoadException or FormatException)
+        {
+            log.Error($"The level lists could not be loaded: {e.Message}");
+        }
+        return template;
+    }
+
+    private void LoadLists(ListsFile file, string name)
+    {
+        // all three or none: a half-read file must not leave lists of mismatched counts
+        var tutorial = References(file.TutorialLevels, name, "tutorialLevels");
+        var starting = References(file.StartingLevels, name, "startingLevels");
+        var random = References(file.RandomLevels, name, "randomLevels");
+        (tutorialLevels, startingLevels, randomLevels) = (tutorial, starting, random);
+    }
+
+    private static List<AssetReference> References(List<string>? ids, string file, string field)
+    {
+        if (ids == null)
+        {
+            throw new FormatException($"{file}: {field}: missing");
+        }
+        var list = new List<AssetReference>(ids.Count);
+        for (var i = 0; i < ids.Count; i++)
+        {
+            var id = ids[i];
+            if (string.IsNullOrEmpty(id) || !id.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-'))
+            {
+                throw new FormatException($"{file}: {field}[{i}]: '{id}' is not a level id (letters, digits, '_' and '-')");
+            }
+            list.Add(LevelReference(id));
+        }
+        return list;
+    }
+
+    // The shape of levels/lists.json.
+    private sealed class ListsFile
+    {
+        public List<string>? TutorialLevels { get; set; }
+        public List<string>? StartingLevels { get; set; }
+        public List<string>? RandomLevels { get; set; }
+    }
+}
