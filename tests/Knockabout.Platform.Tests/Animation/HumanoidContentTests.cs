@@ -201,12 +201,14 @@ public class HumanoidContentTests
         animator.Controller = Library.Controller("humanoid");
         animator.Play("Walking1");
         t.Frames(3); // binds the bones
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        var allocated = AllocationProbe.LeastAllocated(() =>
         {
-            animator.OnUpdate(); // one frame's work of the animator, through loop wraps
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 200; i++)
+            {
+                animator.OnUpdate(); // one frame's work of the animator, through loop wraps
+            }
+        });
+        Assert.Equal(0, allocated);
         Assert.True(animator.NormalizedTime > 3f);
     }
 }

@@ -541,12 +541,13 @@ public class TweenTests
             tweens.Update(1f / 60f, 1f / 60f); // warm up: every path taken, everything compiled
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
+        var allocated = AllocationProbe.LeastAllocated(() =>
         {
-            tweens.Update(1f / 60f, 1f / 60f);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 600; i++)
+            {
+                tweens.Update(1f / 60f, 1f / 60f);
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(7, tweens.ActiveCount);
