@@ -271,7 +271,7 @@ public static class LevelTemplateBuilder
         if (ground.X < need || ground.Y < need)
         {
             var least = MinimumSize(shape, need);
-            throw r.Error("size", $"a {shape} island of {size.X:0.#} × {size.Y:0.#} has walkable ground of ±{ground.X:0.#} × ±{ground.Y:0.#}, too small for the spawn square of ±{spawnRadius} with walls round it; make it at least {least:0.#} × {least:0.#}");
+            throw r.Error("size", $"a {shape} island of {size.X:0.#} × {size.Y:0.#} has walkable ground of ±{ground.X:0.##} × ±{ground.Y:0.##}, too small for the spawn square of ±{spawnRadius} with walls round it; make it at least {least:0.#} × {least:0.#}");
         }
         var depth = r.Float("depth", MathF.Max(3f, MathF.Min(size.X, size.Y) * 0.45f), min: 1.5f, max: 200f);
         var seed = (uint)r.Int("seed", (int)((ContentRandom.SeedOf(levelName) + (uint)index * 7919u) & 0x7FFFFFFF), min: 0);
