@@ -91,6 +91,13 @@ public class LevelTemplateTests
             {
                 Assert.True(OnTopFace(top, corner), $"{stage.Name}: the ground's corner {corner} hangs over the air");
             }
+            // trees stand outside the walls, and never on the near rim between the stage and a following camera
+            foreach (var tree in stage.Islands.Where(r => r.Name == "Tree"))
+            {
+                var at = tree.Transform.Position - centre;
+                Assert.True(MathF.Abs(at.X) > stage.ArenaHalfSize.X || MathF.Abs(at.Z) > stage.ArenaHalfSize.Y, $"{stage.Name}: a tree at {at} stands inside the walls");
+                Assert.False(at.Z < 0f && MathF.Abs(at.X) < stage.ArenaHalfSize.X, $"{stage.Name}: a tree at {at} blocks the view from behind");
+            }
             // and it holds the spawn square with the walls round it
             Assert.True(stage.ArenaHalfSize.X >= stage.SpawnRadius + 0.5f && stage.ArenaHalfSize.Y >= stage.SpawnRadius + 0.5f);
             Assert.True(stage.SpawnSafeZone < stage.SpawnRadius);
