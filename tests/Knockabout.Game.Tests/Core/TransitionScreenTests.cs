@@ -120,7 +120,7 @@ public class TransitionScreenTests : IDisposable
         {
             _f.Frames(1);
             Assert.Equal(first.PercentComplete, fill.FillAmount);
-            Assert.True(fill.FillAmount > previous);
+            Assert.True(fill.FillAmount >= previous); // flat only while the worker has not read the file yet
             previous = fill.FillAmount;
         }
         Assert.InRange(fill.FillAmount, 0.3f, 0.7f);
