@@ -294,10 +294,10 @@ public sealed class TransitionScreen : Component
         trackImage.Sprite = Sprite.Rounded;
         trackImage.ImageType = ImageType.Sliced;
         var fillRect = Rect(track.SceneObject, "Fill", Vector2.Zero, Vector2.One);
-        fillRect.OffsetMin = new Vector2(5f, 5f);
-        fillRect.OffsetMax = new Vector2(-5f, -5f);
+        fillRect.OffsetMin = new Vector2(10f, 8f);
+        fillRect.OffsetMax = new Vector2(-10f, -8f);
+        // a filled image stretches its sprite whole, so rounded corners would smear; the track rounds the ends
         var fill = Paint(fillRect, AccentColor);
-        fill.Sprite = Sprite.Rounded;
         fill.ImageType = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
