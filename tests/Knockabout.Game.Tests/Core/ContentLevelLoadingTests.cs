@@ -25,9 +25,12 @@ public class ContentLevelLoadingTests : IDisposable
         _f.Loader.StartRoutine(_f.Loader.LoadLevelRoutine(true));
         for (var level = 1; level <= 3; level++)
         {
-            for (var i = 0; i < 600 && loaded.Count < level; i++)
+            // loads finish once their worker has, so the bound is real time, not frames
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (loaded.Count < level && DateTime.UtcNow < deadline)
             {
                 _f.Frames(1);
+                Thread.Sleep(1);
             }
             Assert.Equal(level, loaded.Count);
             Assert.Contains(_f.Infos, l => l.StartsWith("Level [", StringComparison.Ordinal) && l.Contains("] loaded in ", StringComparison.Ordinal));

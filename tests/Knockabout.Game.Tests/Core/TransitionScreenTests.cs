@@ -26,7 +26,12 @@ public class TransitionScreenTests : IDisposable
     private AssetLoadHandle SlowLoad()
     {
         _f.Engine.Assets.MinimumLoadSeconds = 1f;
-        return _f.Engine.Assets.LoadTextAsync(new AssetReference(LevelManager.ListsPath));
+        var handle = _f.Engine.Assets.LoadTextAsync(new AssetReference(LevelManager.ListsPath));
+        // one frame in, the fraction is the time share once the worker has read the file; wait
+        // for that in real time, so from here on the fraction follows game time alone
+        _f.Frames(1);
+        Assert.True(SpinWait.SpinUntil(() => handle.PercentComplete >= 0.95f / 60f * 0.99f, TimeSpan.FromSeconds(10)));
+        return handle;
     }
 
     [Fact]
@@ -120,7 +125,7 @@ public class TransitionScreenTests : IDisposable
         {
             _f.Frames(1);
             Assert.Equal(first.PercentComplete, fill.FillAmount);
-            Assert.True(fill.FillAmount >= previous); // flat only while the worker has not read the file yet
+            Assert.True(fill.FillAmount > previous);
             previous = fill.FillAmount;
         }
         Assert.InRange(fill.FillAmount, 0.3f, 0.7f);
