@@ -151,7 +151,7 @@ internal readonly struct ContentReader
         }
         catch (FormatException e)
         {
-            throw Error(field, $"'{text}' is not a colour (\"#RRGGBB\" or \"#RRGGBBAA\"): {e.Message}");
+            throw Error(field, e.Message);
         }
     }
 
@@ -160,7 +160,7 @@ internal readonly struct ContentReader
         var list = Get(field, JsonValueKind.Array, "a list of colours");
         if (list.GetArrayLength() < min)
         {
-            throw Error(field, $"must hold at least {min} colours");
+            throw Error(field, min == 1 ? "must hold at least one colour" : $"must hold at least {min} colours");
         }
         var result = new List<Color>();
         foreach (var item in list.EnumerateArray())
@@ -175,7 +175,7 @@ internal readonly struct ContentReader
             }
             catch (FormatException e)
             {
-                throw Error(field, $"'{item.GetString()}' is not a colour: {e.Message}");
+                throw Error(field, e.Message);
             }
         }
         return result;

@@ -66,12 +66,12 @@ public static class LevelTemplateBuilder
     private const float SpawnClearance = 0.5f;
 
     private static readonly Lazy<Texture> BuiltInNature = new(() => ProceduralTexture.FromJson("built-in nature", """
-        { "generator": "island", "grass": "#86C85A", "grassShade": "#5E9E42", "flowers": "#F6F1C9", "flowerFraction": 0.004,
-          "rocks": ["#9C7450", "#87664A", "#755A44", "#5F4B3E"], "cells": 6, "seed": 2 }
+        { "generator": "island", "grass": "#63A443", "grassShade": "#467F31", "flowers": "#FAF4CF", "flowerFraction": 0.003,
+          "rocks": ["#A07752", "#8A684A", "#775A43", "#62503F"], "cells": 10, "seed": 2 }
         """));
 
     private static readonly Lazy<Texture> BuiltInBuildings = new(() => ProceduralTexture.FromJson("built-in buildings", """
-        { "generator": "windows", "wall": "#DCD4C6", "window": "#5B7EA6", "lit": "#F4DB8E", "litFraction": 0.15, "columns": 4, "rows": 4, "seed": 3 }
+        { "generator": "windows", "wall": "#E3DCCF", "window": "#5C83AE", "lit": "#F6DE92", "litFraction": 0.12, "columns": 4, "rows": 4, "frame": 0.32, "seed": 3 }
         """));
 
     private static readonly Lazy<Texture> CrateTexture = new(() => ProceduralTexture.FromJson("crate", """
@@ -271,7 +271,7 @@ public static class LevelTemplateBuilder
         if (ground.X < need || ground.Y < need)
         {
             var least = MinimumSize(shape, need);
-            throw r.Error("size", $"a {shape} island of {size.X:0.#} × {size.Y:0.#} has walkable ground of ±{ground.X:0.#} × ±{ground.Y:0.#}, too small for the spawn square of ±{spawnRadius} with walls round it; make it at least {least:0.#} × {least:0.#}");
+            throw r.Error("size", $"a {shape} island of {size.X:0.#} × {size.Y:0.#} has walkable ground of ±{ground.X:0.##} × ±{ground.Y:0.##}, too small for the spawn square of ±{spawnRadius} with walls round it; make it at least {least:0.#} × {least:0.#}");
         }
         var depth = r.Float("depth", MathF.Max(3f, MathF.Min(size.X, size.Y) * 0.45f), min: 1.5f, max: 200f);
         var seed = (uint)r.Int("seed", (int)((ContentRandom.SeedOf(levelName) + (uint)index * 7919u) & 0x7FFFFFFF), min: 0);
@@ -441,7 +441,8 @@ public static class LevelTemplateBuilder
             PlantTrees(island, def, outline, arena, ref random, renderers);
         }
 
-        // Trees stand on the rim outside the walls, where they never get in the fight's way.
+        // Trees stand on the rim outside the walls, where they never get in the fight's way, and not
+        // on the near rim (toward −z), between the stage and a camera that follows the player from behind.
         private void PlantTrees(SceneObject island, IslandDef def, List<Vector2> outline, Vector2 arena, ref ContentRandom random, List<MeshRenderer> renderers)
         {
             var planted = new List<Vector2>();
@@ -450,7 +451,8 @@ public static class LevelTemplateBuilder
                 var corner = outline[(int)(random.Next() * outline.Count) % outline.Count];
                 var p = corner * random.Range(0.62f, 0.88f);
                 var inside = MathF.Abs(p.X) < arena.X + 1.2f && MathF.Abs(p.Y) < arena.Y + 1.2f;
-                if (inside || planted.Exists(q => Vector2.Distance(p, q) < 2.6f))
+                var near = p.Y < 0f && MathF.Abs(p.X) < arena.X + 1.2f;
+                if (inside || near || planted.Exists(q => Vector2.Distance(p, q) < 2.6f))
                 {
                     continue;
                 }
