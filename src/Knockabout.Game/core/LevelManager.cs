@@ -1,3 +1,4 @@
+using Knockabout.Game.Level;
 using Knockabout.Game.Persistence;
 using Knockabout.Platform.Assets;
 using Knockabout.Platform.Logging;
@@ -18,6 +19,18 @@ public sealed class LevelManager : Component, ILevelCounts
     /// <summary>The content file of the three lists.</summary>
     public const string ListsPath = "levels/lists.json";
 
+    /// <summary>When set, every environment query returns it.</summary>
+    public EnvironmentData? debugEnvironment;
+
+    /// <summary>The environment rotation.</summary>
+    public List<EnvironmentData> environmentDatas = [];
+
+    /// <summary>Number of consecutive levels that share one environment of the rotation.</summary>
+    public int environmentChangeInterval = 1;
+
+    /// <summary>When it names an asset, every level query returns it.</summary>
+    public AssetReference debugLevel;
+
     /// <summary>Tutorial level templates, played once, in order.</summary>
     public List<AssetReference> tutorialLevels = [];
 
@@ -27,11 +40,81 @@ public sealed class LevelManager : Component, ILevelCounts
     /// <summary>Level templates played in a loop after the starting levels.</summary>
     public List<AssetReference> randomLevels = [];
 
+    private GameSaveManager? _gameSaveManager;
+    private ContentLoader? _contentLoader;
+
     /// <summary>The number of entries of <see cref="tutorialLevels"/>.</summary>
     public int TutorialLevelCount => tutorialLevels.Count;
 
     /// <summary>The number of entries of <see cref="startingLevels"/>.</summary>
     public int StartingLevelCount => startingLevels.Count;
+
+    /// <summary>Injection.</summary>
+    public void Construct(GameSaveManager gameSaveManager, ContentLoader contentLoader)
+    {
+        _gameSaveManager = gameSaveManager;
+        _contentLoader = contentLoader;
+    }
+
+    /// <summary>
+    /// The level template to load: the debug level when set, else the tutorial level of the
+    /// tutorial counter, else the starting level of the starting counter, else the random levels in
+    /// a loop over the overall counter. Empty (and logged) when the lists have no answer.
+    /// </summary>
+    public AssetReference GetCurrentLevel()
+    {
+        if (debugLevel.IsValid)
+        {
+            return debugLevel;
+        }
+        var progress = _gameSaveManager?.GameSaveData;
+        if (progress == null)
+        {
+            Engine.Log.Error("LevelManager has no progress to choose a level from");
+            return default;
+        }
+        if (progress.tutorialLevel < tutorialLevels.Count)
+        {
+            return tutorialLevels[Math.Max(0, progress.tutorialLevel)];
+        }
+        if (progress.startingLevel < startingLevels.Count)
+        {
+            return startingLevels[Math.Max(0, progress.startingLevel)];
+        }
+        if (randomLevels.Count == 0)
+        {
+            Engine.Log.Error("LevelManager has no random levels to play after the tutorial and starting levels");
+            return default;
+        }
+        return randomLevels[PositiveModulo(progress.overallLevel - tutorialLevels.Count - startingLevels.Count, randomLevels.Count)];
+    }
+
+    /// <summary>
+    /// The environment: the debug environment when set, else the loaded level's own environment,
+    /// else the rotation entry of the overall counter, changing every
+    /// <see cref="environmentChangeInterval"/> levels. Null (and logged) when the rotation has no answer.
+    /// </summary>
+    public EnvironmentData? GetEnvironmentData()
+    {
+        if (debugEnvironment != null)
+        {
+            return debugEnvironment;
+        }
+        var custom = _contentLoader?.loadedLevel?.GetComponent<LevelFacade>()?.CustomEnvironment;
+        if (custom != null)
+        {
+            return custom;
+        }
+        if (environmentDatas.Count == 0 || environmentChangeInterval <= 0)
+        {
+            Engine.Log.Error($"LevelManager has no environment to choose ({environmentDatas.Count} in the rotation, interval {environmentChangeInterval})");
+            return null;
+        }
+        var overall = _gameSaveManager?.GameSaveData.overallLevel ?? 0;
+        return environmentDatas[PositiveModulo(overall / environmentChangeInterval, environmentDatas.Count)];
+    }
+
+    private static int PositiveModulo(int value, int count) => ((value % count) + count) % count;
 
     /// <summary>The content reference of the level with id <paramref name="levelId"/>.</summary>
     public static AssetReference LevelReference(string levelId) => new($"levels/{levelId}.json");

@@ -341,6 +341,8 @@ public class GameSaveManagerTests : IDisposable
         project.BindFromNewTemplateInstance<LevelManager>(LevelManager.CreateTemplate(engine.Assets, engine.Log));
         project.BindFromNewTemplateInstance<GameSaveManager>(storeTemplate);
         project.BindFromNewTemplateInstance<SettingsSaveManager>(settingsTemplate);
+        project.BindInstance(engine.CreateObject("ContentLoader").AddComponent<ContentLoader>());
+        project.BindFromNewTemplateInstance<TransitionScreen>(TransitionScreen.CreateTemplate());
         project.BindFromNewTemplateInstance<ShopService>(ShopService.CreateTemplate(engine.Assets, engine.Log)); // created after the store
         project.Start();
 

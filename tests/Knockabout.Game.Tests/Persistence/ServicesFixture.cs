@@ -43,6 +43,10 @@ internal sealed class ServicesFixture : IDisposable
 
     public GameSaveManager Store { get; private set; } = null!;
 
+    public ContentLoader Loader { get; private set; } = null!;
+
+    public TransitionScreen Curtain { get; private set; } = null!;
+
     public List<string> Errors => Engine.Log.Recent.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
 
     public List<string> Infos => Engine.Log.Recent.Where(e => e.Level == LogLevel.Info).Select(e => e.Message).ToList();
@@ -65,7 +69,9 @@ internal sealed class ServicesFixture : IDisposable
             Shop = services.AddComponent<ShopService>();
             Shop.Weapons = prices.Select((p, i) => new WeaponData { ID = i, Key = $"weapon_{i}", Name = $"Weapon {i}", Price = p }).ToList();
             Store = services.AddComponent<GameSaveManager>();
-            new DiContainer(Engine).BindInstance(Levels).BindInstance(Shop).BindInstance(Store).Start();
+            Loader = services.AddComponent<ContentLoader>();
+            Curtain = services.AddComponent<TransitionScreen>();
+            new DiContainer(Engine).BindInstance(Levels).BindInstance(Shop).BindInstance(Store).BindInstance(Loader).BindInstance(Curtain).Start();
         }
         return Store;
     }
