@@ -12,7 +12,7 @@ namespace Knockabout.Game.Core;
 /// <summary>
 /// The physical part of the showcase (the <c>physics</c> section of <c>showcase.json</c>): ground
 /// colliders under the island's surface and active ragdolls standing on it, each playing a clip
-/// that its limbs follow through their joints.
+/// that its limbs follow through their joints (with <c>inPlace</c>, the hip is held over its spot).
 /// </summary>
 public static class ShowcaseRagdolls
 {
@@ -51,6 +51,12 @@ public static class ShowcaseRagdolls
                 var copy = engine.Instantiate(template, Vec(r, "position"), MathX.Euler(Vec(r, "rotation")));
                 var animator = copy.Transform.Find(RagdollBodyTemplate.AnimatedBodyName)!.SceneObject.GetComponent<Animator>()!;
                 animator.Play(r.GetProperty("state").GetString()!);
+                if (r.TryGetProperty("inPlace", out var inPlace) && inPlace.GetBoolean())
+                {
+                    // a walk cycle really walks; on a small island the hip is held in place instead
+                    var hip = copy.GetComponentsInChildren<ConstantForce>()[0].SceneObject.GetComponent<RigidBody>()!;
+                    hip.Constraints = RigidBodyConstraints.FreezePositionX | RigidBodyConstraints.FreezePositionZ;
+                }
             }
         }
         catch (Exception e) when (e is IOException or JsonException or FormatException or KeyNotFoundException or InvalidOperationException)

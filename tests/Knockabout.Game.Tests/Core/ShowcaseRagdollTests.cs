@@ -11,7 +11,7 @@ public class ShowcaseRagdollTests
     {
         using var host = GameHost.CreateHeadless(contentRoot: Path.Combine(AppContext.BaseDirectory, "content"));
         host.Start();
-        host.RunFor(3f);
+        host.RunFor(30f); // long enough to catch a slow drift or a build-up of jitter
         var limbs = host.Engine.FindObjectsOfType<CopyLimb>();
         Assert.Equal(20, limbs.Count);
         var states = host.Engine.FindObjectsOfType<Animator>().Select(a => a.CurrentState).Order().ToList();
