@@ -19,6 +19,7 @@ internal static class CommandLine
           --width W            window width in pixels (default 540)
           --height H           window height in pixels (default 960)
           --fps N              frame rate the window aims for (0: as fast as it can)
+          --dump-state FILE    on quitting, write what the game knows of its state as JSON
           --help               show this text
 
         Without a display, run with --headless, or under a virtual display:
@@ -98,6 +99,9 @@ internal static class CommandLine
                         break;
                     case "--fps":
                         o = o with { Fps = Integer(arg, Value(), 0, 1000) };
+                        break;
+                    case "--dump-state":
+                        o = o with { DumpStatePath = NonEmpty(arg, Value()) };
                         break;
                     default:
                         throw new FormatException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");

@@ -41,4 +41,7 @@ internal sealed record DesktopOptions
 
     /// <summary>Print the usage and stop.</summary>
     public bool ShowHelp { get; init; }
+
+    /// <summary>Where to write the state dump on quitting (--dump-state), or null.</summary>
+    public string? DumpStatePath { get; init; }
 }

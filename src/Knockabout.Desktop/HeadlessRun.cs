@@ -42,6 +42,7 @@ internal static class HeadlessRun
                 }
             }
             var wall = clock.Elapsed.TotalSeconds;
+            StateDump.Write(host, options);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Headless run: {frames} frames, {host.GameSeconds:0.00} s of game time in {wall:0.00} s, {host.Engine.ObjectCount} objects{Errors(host.Engine.Log.ErrorCount)}"));
             return host.Engine.Log.ErrorCount > 0 ? Program.ExitFailure : Program.ExitOk;

@@ -76,6 +76,7 @@ internal static class WindowRun
                 Raylib.EndDrawing();
                 if (last)
                 {
+                    StateDump.Write(host, options);
                     break;
                 }
             }

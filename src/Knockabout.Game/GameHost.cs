@@ -120,6 +120,32 @@ public sealed class GameHost : IDisposable
         return false;
     }
 
+    /// <summary>The keys every state dump carries, null while nothing in the game knows them yet.</summary>
+    public static readonly string[] StateKeys = ["gameState", "overallLevel", "softCurrency", "levelName"];
+
+    /// <summary>What the game's <see cref="IStateReporter"/> components report, keys in order.</summary>
+    public SortedDictionary<string, object?> DumpState()
+    {
+        var state = new SortedDictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var key in StateKeys)
+        {
+            state[key] = null;
+        }
+        foreach (var reporter in Engine.FindObjectsOfType<IStateReporter>(includeInactive: true))
+        {
+            reporter.ReportState(state);
+        }
+        state["gameSeconds"] = Math.Round(GameSeconds, 3);
+        return state;
+    }
+
+    /// <summary>Writes <see cref="DumpState"/> as one JSON object to <paramref name="path"/> (crash-safe).</summary>
+    public void WriteStateDump(string path)
+    {
+        var json = System.Text.Json.JsonSerializer.Serialize(DumpState(), new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+        Knockabout.Platform.Storage.SafeFile.WriteAllText(path, json);
+    }
+
     /// <summary>The first component of type T in the loaded scenes (inactive objects included).</summary>
     public T? Find<T>() where T : class => Engine.FindObjectOfType<T>(includeInactive: true);
 

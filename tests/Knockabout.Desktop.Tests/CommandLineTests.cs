@@ -24,6 +24,7 @@ public class CommandLineTests
             var (o, error) = CommandLine.Parse([
                 "--data-dir", "/tmp/data", "--seconds", "2.5", "--frames=30", "--screenshot", "out/shot.png",
                 "--seed", "-7", "--debug", "--input-script", script, "--width", "800", "--height", "600", "--fps", "0",
+                "--dump-state", "out/state.json",
             ]);
 
             Assert.Null(error);
@@ -39,6 +40,7 @@ public class CommandLineTests
                 Width = 800,
                 Height = 600,
                 Fps = 0,
+                DumpStatePath = "out/state.json",
             }, o);
         }
         finally

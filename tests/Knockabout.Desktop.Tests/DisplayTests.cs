@@ -48,7 +48,8 @@ public class DisplayTests
     {
         using var data = new TempFolder();
 
-        var r = DesktopProcess.Run(["--headless", "--frames", "90", "--data-dir", data.Path], new Dictionary<string, string?>
+        var dump = System.IO.Path.Combine(data.Path, "state.json");
+        var r = DesktopProcess.Run(["--headless", "--frames", "90", "--data-dir", data.Path, "--dump-state", dump], new Dictionary<string, string?>
         {
             ["DISPLAY"] = null,
             ["WAYLAND_DISPLAY"] = null,
@@ -59,5 +60,11 @@ public class DisplayTests
         Assert.StartsWith("Headless run: 90 frames, 1.50 s of game time", summary);
         Assert.Matches(@", \d+ objects$", summary);
         Assert.True(File.Exists(Path.Combine(data.Path, "knockabout.log")));
+        using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+        foreach (var key in new[] { "gameState", "overallLevel", "softCurrency", "levelName" })
+        {
+            Assert.True(state.RootElement.TryGetProperty(key, out _), $"the dump has no '{key}'");
+        }
+        Assert.Equal(1.5, state.RootElement.GetProperty("gameSeconds").GetDouble(), 3);
     }
 }

@@ -19,7 +19,7 @@ namespace Knockabout.Game.Core;
 /// curtain closed with a short message and a retry button that runs the level load again, rather
 /// than a closed curtain that never opens.
 /// </remarks>
-public sealed class ContentLoader : Component
+public sealed class ContentLoader : Component, IStateReporter
 {
     /// <summary>Shown on the curtain when the level template could not be loaded.</summary>
     public const string LevelFailedText = "LEVEL FAILED TO LOAD";
@@ -217,4 +217,7 @@ public sealed class ContentLoader : Component
         }
         _transitionScreen.ShowError(message, () => StartRoutine(LoadLevelRoutine(initialLoad)));
     }
+
+    /// <inheritdoc />
+    public void ReportState(IDictionary<string, object?> state) => state["levelName"] = loadedLevel?.Name;
 }

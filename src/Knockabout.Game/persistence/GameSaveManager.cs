@@ -20,7 +20,7 @@ namespace Knockabout.Game.Persistence;
 /// <para>Weapon operations given an ID that is not an entry of the weapon list change nothing and
 /// log an error, rather than failing the caller's frame.</para>
 /// </remarks>
-public sealed class GameSaveManager : Component
+public sealed class GameSaveManager : Component, IStateReporter
 {
     private ShopService? _shopService;
     private ILevelCounts? _levelManager;
@@ -330,5 +330,12 @@ public sealed class GameSaveManager : Component
         }
         EngineOrNull?.Log.Error($"{operation}: {weaponID} is not a weapon of the list (0 to {GameSaveData.WeaponData.Count - 1}); nothing changed");
         return false;
+    }
+
+    /// <inheritdoc />
+    public void ReportState(IDictionary<string, object?> state)
+    {
+        state["overallLevel"] = GameSaveData.overallLevel;
+        state["softCurrency"] = GetCurrency(CurrencyType.Soft);
     }
 }

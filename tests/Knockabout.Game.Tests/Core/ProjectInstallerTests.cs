@@ -48,6 +48,12 @@ public class ProjectInstallerTests
         Assert.NotNull(container.Resolve<LevelManager>());
         Assert.NotNull(container.Resolve<SettingsSaveManager>());
 
+        var state = host.DumpState();
+        Assert.Equal(0, state["overallLevel"]);
+        Assert.Equal(store.GetCurrency(VortanSerialization.CurrencyType.Soft), state["softCurrency"]);
+        Assert.Null(state["levelName"]); // no level loaded yet
+        Assert.Null(state["gameState"]);
+
         engine.Scenes.LoadSingle("Next");
         host.RunFor(0.1f);
         Assert.False(store.IsDestroyed);
