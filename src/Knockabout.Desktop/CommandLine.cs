@@ -20,6 +20,8 @@ internal static class CommandLine
           --height H           window height in pixels (default 960)
           --fps N              frame rate the window aims for (0: as fast as it can)
           --dump-state FILE    on quitting, write what the game knows of its state as JSON
+          --remote KEY=VALUE   a remote configuration value for this run (repeatable)
+          --offline            no network: the remote configuration never becomes ready
           --help               show this text
 
         Without a display, run with --headless, or under a virtual display:
@@ -100,13 +102,25 @@ internal static class CommandLine
                     case "--fps":
                         o = o with { Fps = Integer(arg, Value(), 0, 1000) };
                         break;
+                    case "--remote":
+                        var pair = NonEmpty(arg, Value());
+                        var split = pair.IndexOf('=');
+                        if (split <= 0)
+                        {
+                            throw new FormatException($"--remote: expected KEY=VALUE, got '{pair}'");
+                        }
+                        o = o with { RemoteOverrides = [.. o.RemoteOverrides, pair] };
+                        break;
+                    case "--offline":
+                        o = o with { Offline = true };
+                        break;
                     case "--dump-state":
                         o = o with { DumpStatePath = NonEmpty(arg, Value()) };
                         break;
                     default:
                         throw new FormatException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
                 }
-                if (inline != null && arg is "--help" or "-h" or "--headless" or "--debug")
+                if (inline != null && arg is "--help" or "-h" or "--headless" or "--debug" or "--offline")
                 {
                     throw new FormatException($"{arg} takes no value");
                 }

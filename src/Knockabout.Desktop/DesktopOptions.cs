@@ -42,6 +42,12 @@ internal sealed record DesktopOptions
     /// <summary>Print the usage and stop.</summary>
     public bool ShowHelp { get; init; }
 
+    /// <summary>Remote configuration overrides, KEY=VALUE (--remote, repeatable).</summary>
+    public IReadOnlyList<string> RemoteOverrides { get; init; } = [];
+
+    /// <summary>No network: the remote configuration never becomes ready (--offline).</summary>
+    public bool Offline { get; init; }
+
     /// <summary>Where to write the state dump on quitting (--dump-state), or null.</summary>
     public string? DumpStatePath { get; init; }
 }

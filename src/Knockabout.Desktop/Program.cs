@@ -46,5 +46,7 @@ internal static class Program
         DeterministicLoading = headless,
         ScreenWidth = o.Width,
         ScreenHeight = o.Height,
+        RemoteOverrides = o.RemoteOverrides,
+        Offline = o.Offline,
     };
 }

@@ -32,6 +32,7 @@ public sealed class GameHost : IDisposable
             DeterministicLoading = Options.DeterministicLoading,
         });
         Engine.Screen.SetSize(Options.ScreenWidth, Options.ScreenHeight);
+        RemoteConfig = new Knockabout.Game.Ads.LocalRemoteConfigService(Engine, Options.RemoteOverrides, Options.Offline);
         if (Options.InputScriptPath != null)
         {
             Script = InputScript.Load(Options.InputScriptPath);
@@ -54,6 +55,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The engine running the game.</summary>
     public Engine Engine { get; }
+
+    /// <summary>The remote configuration of this run: the data folder's file, the overrides, offline or not.</summary>
+    public Knockabout.Game.Ads.IRemoteConfigService RemoteConfig { get; }
 
     /// <summary>The input script being replayed, if any.</summary>
     public InputScript? Script { get; }

@@ -30,6 +30,12 @@ public sealed class GameHostOptions
     /// <summary>Loads finish at fixed frames, so a seeded run repeats (headless runs).</summary>
     public bool DeterministicLoading { get; init; }
 
+    /// <summary>Remote configuration values that override the data folder's file, as KEY=VALUE (the command line's --remote).</summary>
+    public IReadOnlyList<string> RemoteOverrides { get; init; } = [];
+
+    /// <summary>No network: the remote configuration never becomes ready, so its switches stay 0 (--offline).</summary>
+    public bool Offline { get; init; }
+
     /// <summary>Size of the screen for a headless run (the window sets its own).</summary>
     public int ScreenWidth { get; init; } = 540;
 

@@ -49,6 +49,16 @@ public class CommandLineTests
         }
     }
 
+    [Fact]
+    public void Parse_CollectsRemoteOverrides_AndOffline()
+    {
+        var (o, error) = CommandLine.Parse(["--remote", "EnemyMultiX3=1", "--remote", "SlowmoOff=0", "--offline"]);
+        Assert.Null(error);
+        Assert.Equal(["EnemyMultiX3=1", "SlowmoOff=0"], o!.RemoteOverrides);
+        Assert.True(o.Offline);
+        Assert.Equal("--remote: expected KEY=VALUE, got 'EnemyMultiX3'", CommandLine.Parse(["--remote", "EnemyMultiX3"]).Error);
+    }
+
     [Theory]
     [InlineData(new[] { "--headless", "--frames", "10" }, true, 10)]
     [InlineData(new[] { "--help" }, false, null)]
