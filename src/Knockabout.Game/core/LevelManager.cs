@@ -129,7 +129,9 @@ public sealed class LevelManager : Component, ILevelCounts
         var manager = template.AddComponent<LevelManager>();
         try
         {
-            manager.LoadLists(assets.LoadJson<ListsFile>(new AssetReference(listsFile)), listsFile);
+            var file = assets.LoadJson<ListsFile>(new AssetReference(listsFile));
+            manager.LoadLists(file, listsFile);
+            manager.LoadEnvironments(assets, file, listsFile, log);
         }
         catch (Exception e) when (e is AssetLoadException or FormatException)
         {
@@ -145,6 +147,26 @@ public sealed class LevelManager : Component, ILevelCounts
         var starting = References(file.StartingLevels, name, "startingLevels");
         var random = References(file.RandomLevels, name, "randomLevels");
         (tutorialLevels, startingLevels, randomLevels) = (tutorial, starting, random);
+    }
+
+    // the rotation is optional in the file; each entry that fails to load is logged and left out
+    private void LoadEnvironments(AssetLoader assets, ListsFile file, string name, Log log)
+    {
+        if (file.EnvironmentChangeInterval is { } interval)
+        {
+            environmentChangeInterval = interval;
+        }
+        foreach (var environment in file.Environments ?? [])
+        {
+            try
+            {
+                environmentDatas.Add(EnvironmentData.Load(assets, environment));
+            }
+            catch (Exception e) when (e is AssetLoadException or FormatException)
+            {
+                log.Error($"{name}: environments: '{environment}' could not be loaded: {e.Message}");
+            }
+        }
     }
 
     private static List<AssetReference> References(List<string>? ids, string file, string field)
@@ -172,5 +194,7 @@ public sealed class LevelManager : Component, ILevelCounts
         public List<string>? TutorialLevels { get; set; }
         public List<string>? StartingLevels { get; set; }
         public List<string>? RandomLevels { get; set; }
+        public List<string>? Environments { get; set; }
+        public int? EnvironmentChangeInterval { get; set; }
     }
 }

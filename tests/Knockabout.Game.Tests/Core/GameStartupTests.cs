@@ -1,0 +1,37 @@
+using Knockabout.Game.Core;
+using Knockabout.Game.Persistence;
+using Vortan;
+
+namespace Knockabout.Game.Tests.Core;
+
+public class GameStartupTests
+{
+    [Fact]
+    public void Startup_LoadsTheGameScene_ThenTheFirstLevelAndItsEnvironment_BehindTheCurtain()
+    {
+        RemoteConfigs.ResetValues();
+        using var host = GameHost.CreateHeadless(contentRoot: Path.Combine(AppContext.BaseDirectory, "content"));
+        host.Engine.Scenes.LoadSingle("Empty");
+        GameStartup.Open(host);
+        var loaded = 0;
+        EventManager.Subscribe(EventName.LevelLoaded, () => loaded++);
+        var curtain = host.Find<TransitionScreen>()!;
+
+        Assert.True(host.RunUntil(() => loaded == 1, 10f), "LevelLoaded was never raised");
+        var log = host.Engine.Log.Recent.Select(e => e.Message).ToList();
+        Assert.Contains(log, m => m.StartsWith("Game scene loaded in ", StringComparison.Ordinal));
+        Assert.Contains(log, m => m.StartsWith("Level [", StringComparison.Ordinal) && m.Contains("] loaded in "));
+        Assert.Contains(log, m => m.StartsWith("Environment [meadow] loaded in ", StringComparison.Ordinal));
+        Assert.Equal(GameStartup.GameSceneName, host.Engine.Scenes.Active.Name);
+        Assert.NotNull(host.Find<ContentLoader>()!.loadedLevel);
+        Assert.Equal(60, host.Engine.TargetFrameRate);
+
+        // the curtain opens and lets touches through a moment after the level is in
+        Assert.True(host.RunUntil(() => !curtain.transitionHidden, 1f));
+        Assert.Equal(0, host.Engine.Log.ErrorCount);
+        var state = host.DumpState();
+        Assert.Equal(0, state["overallLevel"]);
+        Assert.NotNull(state["levelName"]);
+        RemoteConfigs.ResetValues();
+    }
+}
