@@ -34,4 +34,24 @@ public class GameStartupTests
         Assert.NotNull(state["levelName"]);
         RemoteConfigs.ResetValues();
     }
+
+    [Fact]
+    public void Startup_WithAnEarlierSave_StartsAtTheLevelItNames()
+    {
+        RemoteConfigs.ResetValues();
+        using var host = GameHost.CreateHeadless(contentRoot: Path.Combine(AppContext.BaseDirectory, "content"));
+        // an earlier run got to the third tutorial level
+        VortanSerialization.SerializationManager.Init(host.Engine.DataFolder, host.Engine.Log);
+        Assert.True(VortanSerialization.SerializationManager.SaveGameData(new VortanSerialization.GameSaveData { tutorialLevel = 2, overallLevel = 2 }));
+        host.Engine.Scenes.LoadSingle("Empty");
+        GameStartup.Open(host);
+        var loaded = false;
+        EventManager.Subscribe(EventName.LevelLoaded, () => loaded = true);
+
+        Assert.True(host.RunUntil(() => loaded, 10f));
+        Assert.Equal("Level 3", host.DumpState()["levelName"]);
+        Assert.Equal(2, host.DumpState()["overallLevel"]);
+        Assert.Equal(0, host.Engine.Log.ErrorCount);
+        RemoteConfigs.ResetValues();
+    }
 }
