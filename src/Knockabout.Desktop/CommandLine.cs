@@ -22,6 +22,7 @@ internal static class CommandLine
           --dump-state FILE    on quitting, write what the game knows of its state as JSON
           --remote KEY=VALUE   a remote configuration value for this run (repeatable)
           --offline            no network: the remote configuration never becomes ready
+          --game               open the game's start-up (loading curtain, first level) instead of the showcase
           --help               show this text
 
         Without a display, run with --headless, or under a virtual display:
@@ -114,13 +115,16 @@ internal static class CommandLine
                     case "--offline":
                         o = o with { Offline = true };
                         break;
+                    case "--game":
+                        o = o with { StartGame = true };
+                        break;
                     case "--dump-state":
                         o = o with { DumpStatePath = NonEmpty(arg, Value()) };
                         break;
                     default:
                         throw new FormatException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
                 }
-                if (inline != null && arg is "--help" or "-h" or "--headless" or "--debug" or "--offline")
+                if (inline != null && arg is "--help" or "-h" or "--headless" or "--debug" or "--offline" or "--game")
                 {
                     throw new FormatException($"{arg} takes no value");
                 }

@@ -45,6 +45,9 @@ internal sealed record DesktopOptions
     /// <summary>Remote configuration overrides, KEY=VALUE (--remote, repeatable).</summary>
     public IReadOnlyList<string> RemoteOverrides { get; init; } = [];
 
+    /// <summary>Open the game's own start-up instead of the showcase (--game).</summary>
+    public bool StartGame { get; init; }
+
     /// <summary>No network: the remote configuration never becomes ready (--offline).</summary>
     public bool Offline { get; init; }
 

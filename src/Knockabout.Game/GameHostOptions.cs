@@ -15,6 +15,12 @@ public sealed class GameHostOptions
     /// <summary>The content folder; null uses "content" beside the program.</summary>
     public string? ContentRoot { get; init; }
 
+    /// <summary>
+    /// Open the game's own start-up (the loading curtain, then the first level) instead of the
+    /// showcase scene (the command line's --game); the default once the main menu is in.
+    /// </summary>
+    public bool StartGame { get; init; }
+
     /// <summary>Debug tools on (the command line's --debug).</summary>
     public bool Debug { get; init; }
 

@@ -67,4 +67,24 @@ public class DisplayTests
         }
         Assert.Equal(1.5, state.RootElement.GetProperty("gameSeconds").GetDouble(), 3);
     }
+
+    [Fact]
+    public void HeadlessGame_LoadsTheFirstLevel_AndDumpsItsName()
+    {
+        using var data = new TempFolder();
+        var dump = System.IO.Path.Combine(data.Path, "state.json");
+
+        var r = DesktopProcess.Run(["--headless", "--game", "--seconds", "2", "--data-dir", data.Path, "--dump-state", dump], new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = null,
+            ["WAYLAND_DISPLAY"] = null,
+        });
+
+        Assert.True(r.ExitCode == 0, r.Stderr + r.Stdout);
+        Assert.Contains("Game scene loaded in ", r.Stdout);
+        Assert.Contains("Environment [meadow] loaded in ", r.Stdout);
+        using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal("Level 1", state.RootElement.GetProperty("levelName").GetString());
+        Assert.Equal(0, state.RootElement.GetProperty("overallLevel").GetInt32());
+    }
 }

@@ -10,6 +10,11 @@ internal static class Boot
 
     public static void Open(GameHost host)
     {
+        if (host.Options.StartGame)
+        {
+            GameStartup.Open(host);
+            return;
+        }
         host.Engine.Scenes.LoadSingle(SceneName, scene => Build(host, scene));
     }
 
