@@ -25,12 +25,11 @@ public class ActiveRagdollTests
         var root = SceneObject.CreateTemplate("root");
         var a = root.CreateChild("A");
         var deep = a.CreateChild("X").CreateChild("Target");
-        var later = root.CreateChild("Target");
+        root.CreateChild("Target"); // a later sibling of the same name loses
         Assert.Same(deep.Transform, SetupPhysicalBody.FindInChild(root.Transform, "Target"));
         Assert.Same(a.Transform, SetupPhysicalBody.FindInChild(root.Transform, "A"));
         Assert.Null(SetupPhysicalBody.FindInChild(root.Transform, "root")); // the start node itself is not searched
         Assert.Null(SetupPhysicalBody.FindInChild(root.Transform, "target"));
-        Assert.NotNull(later);
     }
 
     [Fact]
@@ -98,5 +97,13 @@ public class ActiveRagdollTests
         limb.SetActive(true);
         host.RunFor(0.2f);
         Assert.True(MathX.Angle(Quaternion.Inverse(twin.Transform.LocalRotation), joint.TargetRotation) < 0.1f);
+
+        // the start rotation is captured once: a turned limb that is switched off and on keeps it
+        var start = copy.StartRotation;
+        limb.Transform.LocalRotation = MathX.Euler(0, 0, 45);
+        limb.SetActive(false);
+        limb.SetActive(true);
+        host.RunFor(0.1f);
+        Assert.Equal(start, copy.StartRotation);
     }
 }

@@ -25,7 +25,8 @@ public class TransformTests
         Near(new Vector3(0, 2, 0), child.Transform.LocalPosition);
         root.Transform.LocalPosition = Vector3.Zero; // children follow a moved parent
         Near(new Vector3(0, 4, 0), child.Transform.Position);
-        Near(new Vector3(0, 2, 0), child.Transform.InverseTransformPoint(new Vector3(0, 4, 0)) + new Vector3(0, 2, 0));
+        Near(Vector3.Zero, child.Transform.InverseTransformPoint(child.Transform.Position));
+        Near(new Vector3(0, 2, 0), root.Transform.InverseTransformPoint(new Vector3(0, 4, 0))); // the scale of 2 divides out
     }
 
     [Fact]
