@@ -22,7 +22,7 @@ internal static class CommandLine
           --dump-state FILE    on quitting, write what the game knows of its state as JSON
           --remote KEY=VALUE   a remote configuration value for this run (repeatable)
           --offline            no network: the remote configuration never becomes ready
-          --game               open the game's start-up (loading curtain, first level) instead of the showcase
+          --showcase           open the showcase scene (look and physics on display) instead of the game
           --help               show this text
 
         Without a display, run with --headless, or under a virtual display:
@@ -115,8 +115,8 @@ internal static class CommandLine
                     case "--offline":
                         o = o with { Offline = true };
                         break;
-                    case "--game":
-                        o = o with { StartGame = true };
+                    case "--showcase":
+                        o = o with { Showcase = true };
                         break;
                     case "--dump-state":
                         o = o with { DumpStatePath = NonEmpty(arg, Value()) };
@@ -124,7 +124,7 @@ internal static class CommandLine
                     default:
                         throw new FormatException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
                 }
-                if (inline != null && arg is "--help" or "-h" or "--headless" or "--debug" or "--offline" or "--game")
+                if (inline != null && arg is "--help" or "-h" or "--headless" or "--debug" or "--offline" or "--showcase")
                 {
                     throw new FormatException($"{arg} takes no value");
                 }

@@ -45,8 +45,8 @@ internal sealed record DesktopOptions
     /// <summary>Remote configuration overrides, KEY=VALUE (--remote, repeatable).</summary>
     public IReadOnlyList<string> RemoteOverrides { get; init; } = [];
 
-    /// <summary>Open the game's own start-up instead of the showcase (--game).</summary>
-    public bool StartGame { get; init; }
+    /// <summary>Open the showcase scene instead of the game (--showcase).</summary>
+    public bool Showcase { get; init; }
 
     /// <summary>No network: the remote configuration never becomes ready (--offline).</summary>
     public bool Offline { get; init; }

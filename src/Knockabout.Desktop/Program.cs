@@ -48,6 +48,6 @@ internal static class Program
         ScreenHeight = o.Height,
         RemoteOverrides = o.RemoteOverrides,
         Offline = o.Offline,
-        StartGame = o.StartGame,
+        Showcase = o.Showcase,
     };
 }

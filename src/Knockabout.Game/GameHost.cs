@@ -39,9 +39,10 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    /// <summary>A headless host on a temporary data folder with deterministic loads (tests).</summary>
-    public static GameHost CreateHeadless(int seed = 1, string? contentRoot = null, bool debug = false) => new(new GameHostOptions
+    /// <summary>A headless host on a temporary data folder with deterministic loads (tests); <paramref name="showcase"/> boots the showcase scene.</summary>
+    public static GameHost CreateHeadless(int seed = 1, string? contentRoot = null, bool debug = false, bool showcase = false) => new(new GameHostOptions
     {
+        Showcase = showcase,
         TemporaryDataDir = true,
         Seed = seed,
         ContentRoot = contentRoot,

@@ -16,10 +16,10 @@ public sealed class GameHostOptions
     public string? ContentRoot { get; init; }
 
     /// <summary>
-    /// Open the game's own start-up (the loading curtain, then the first level) instead of the
-    /// showcase scene (the command line's --game); the default once the main menu is in.
+    /// Open the showcase scene (the engine's look and physics on display, the command line's
+    /// --showcase) instead of the game's own start-up.
     /// </summary>
-    public bool StartGame { get; init; }
+    public bool Showcase { get; init; }
 
     /// <summary>Debug tools on (the command line's --debug).</summary>
     public bool Debug { get; init; }

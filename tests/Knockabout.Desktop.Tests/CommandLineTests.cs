@@ -52,9 +52,9 @@ public class CommandLineTests
     [Fact]
     public void Parse_CollectsRemoteOverrides_AndOffline()
     {
-        var (o, error) = CommandLine.Parse(["--remote", "EnemyMultiX3=1", "--remote", "SlowmoOff=0", "--offline", "--game"]);
+        var (o, error) = CommandLine.Parse(["--remote", "EnemyMultiX3=1", "--remote", "SlowmoOff=0", "--offline", "--showcase"]);
         Assert.Null(error);
-        Assert.True(o!.StartGame);
+        Assert.True(o!.Showcase);
         Assert.Equal(["EnemyMultiX3=1", "SlowmoOff=0"], o!.RemoteOverrides);
         Assert.True(o.Offline);
         Assert.Equal("--remote: expected KEY=VALUE, got 'EnemyMultiX3'", CommandLine.Parse(["--remote", "EnemyMultiX3"]).Error);

@@ -74,7 +74,7 @@ public class DisplayTests
         using var data = new TempFolder();
         var dump = System.IO.Path.Combine(data.Path, "state.json");
 
-        var r = DesktopProcess.Run(["--headless", "--game", "--seconds", "2", "--data-dir", data.Path, "--dump-state", dump], new Dictionary<string, string?>
+        var r = DesktopProcess.Run(["--headless", "--seconds", "2", "--data-dir", data.Path, "--dump-state", dump], new Dictionary<string, string?>
         {
             ["DISPLAY"] = null,
             ["WAYLAND_DISPLAY"] = null,

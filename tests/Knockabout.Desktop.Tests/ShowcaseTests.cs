@@ -10,7 +10,7 @@ public class ShowcaseTests
     [Fact]
     public void Boot_BuildsTheShowcaseFromContent()
     {
-        using var host = GameHost.CreateHeadless();
+        using var host = GameHost.CreateHeadless(showcase: true);
         host.Start();
         var world = RenderWorld.Of(host.Engine);
 
@@ -50,7 +50,7 @@ public class ShowcaseTests
         try
         {
             File.WriteAllText(Path.Combine(content, Showcase.FileName), json);
-            using var host = GameHost.CreateHeadless(contentRoot: content);
+            using var host = GameHost.CreateHeadless(showcase: true, contentRoot: content);
             var errors = new List<string>();
             host.Engine.Log.Logged += e => errors.Add(e.Message);
 

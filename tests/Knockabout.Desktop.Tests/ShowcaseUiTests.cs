@@ -16,7 +16,7 @@ public class ShowcaseUiTests
     [Fact]
     public void Boot_BuildsTheUiScreen_WithAButtonThatHasListeners()
     {
-        using var host = GameHost.CreateHeadless();
+        using var host = GameHost.CreateHeadless(showcase: true);
         host.Start();
         host.Step();
         var engine = host.Engine;
@@ -121,6 +121,7 @@ public class ShowcaseUiTests
     private static GameHost Host(int width, int height, string? script = null) => new(new GameHostOptions
     {
         TemporaryDataDir = true,
+        Showcase = true,
         LogToConsole = false,
         DeterministicLoading = true,
         ScreenWidth = width,

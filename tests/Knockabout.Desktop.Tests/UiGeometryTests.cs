@@ -96,7 +96,7 @@ public class UiGeometryTests
     [Fact]
     public void Xform_TurnsTheScreenRect_OntoTheToolkitsCorners()
     {
-        using var host = GameHost.CreateHeadless();
+        using var host = GameHost.CreateHeadless(showcase: true);
         var engine = host.Engine;
         var canvasObject = engine.CreateObject("Canvas");
         canvasObject.AddComponent<RectTransform>();

@@ -15,7 +15,7 @@ public class WindowTests
         // a folder that does not exist yet: the screenshot makes it
         var shot = Path.Combine(data.Path, "shots", "last.png");
 
-        var r = DesktopProcess.Run(["--frames", "30", "--screenshot", shot, "--data-dir", data.Path], wrapper: [xvfb!, "-a"], timeoutSeconds: 120);
+        var r = DesktopProcess.Run(["--showcase", "--frames", "30", "--screenshot", shot, "--data-dir", data.Path], wrapper: [xvfb!, "-a"], timeoutSeconds: 120);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{r.Stdout}");
@@ -108,7 +108,7 @@ public class WindowTests
     private static PngImage Shot(string xvfb, string dataDir, string name, string[] extra)
     {
         var shot = Path.Combine(dataDir, name);
-        var r = DesktopProcess.Run(["--frames", "120", "--screenshot", shot, "--data-dir", dataDir, .. extra], wrapper: [xvfb, "-a"], timeoutSeconds: 120);
+        var r = DesktopProcess.Run(["--showcase", "--frames", "120", "--screenshot", shot, "--data-dir", dataDir, .. extra], wrapper: [xvfb, "-a"], timeoutSeconds: 120);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         return PngImage.Read(shot);
     }

@@ -5,12 +5,12 @@ namespace Knockabout.Game.Core;
 /// <summary>Opens the first scene of a run.</summary>
 internal static class Boot
 {
-    /// <summary>The name of the first scene.</summary>
+    /// <summary>The name of the showcase scene.</summary>
     public const string SceneName = "Showcase";
 
     public static void Open(GameHost host)
     {
-        if (host.Options.StartGame)
+        if (!host.Options.Showcase)
         {
             GameStartup.Open(host);
             return;
@@ -20,7 +20,6 @@ internal static class Boot
 
     private static void Build(GameHost host, Scene scene)
     {
-        // the showcase stands in until the game's own start-up scene exists
         Showcase.Build(host.Engine, scene);
         ShowcaseRagdolls.Build(host.Engine);
     }

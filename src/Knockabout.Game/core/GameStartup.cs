@@ -1,8 +1,7 @@
-using System.Numerics;
 using Knockabout.Game.Level;
 using Knockabout.Game.Persistence;
 using Knockabout.Game.Shop;
-using Knockabout.Platform.Rendering;
+using Knockabout.Platform.Injection;
 using Knockabout.Platform.Scene;
 
 namespace Knockabout.Game.Core;
@@ -21,19 +20,17 @@ internal static class GameStartup
     /// <summary>Name of the game scene.</summary>
     public const string GameSceneName = "Game";
 
-    /// <summary>Tag of the game scene's content parent.</summary>
-    public const string ContentParentTag = "ContentParent";
-
     public static void Open(GameHost host)
     {
         var engine = host.Engine;
         LevelTemplateBuilder.Register(engine.Assets);
         EnvironmentTemplateBuilder.Register(engine.Assets);
         GameInitializer? initializer = null;
+        DiContainer? project = null;
         engine.Scenes.LoadSingle(StartupSceneName, _ =>
         {
             var loader = engine.CreateObject(nameof(ContentLoader)).AddComponent<ContentLoader>();
-            loader.gameScene = new SceneReference(GameSceneName, _ => BuildGameScene(engine));
+            loader.gameScene = new SceneReference(GameSceneName, scene => GameSceneBuilder.Build(engine, scene, project));
 
             var context = engine.CreateObject("ProjectContext");
             var installer = context.AddComponent<ProjectInstaller>();
@@ -44,6 +41,7 @@ internal static class GameStartup
             installer.transitionScreen = TransitionScreen.CreateTemplate();
             installer.shopService = ShopService.CreateTemplate(engine.Assets, engine.Log);
             var container = installer.Install();
+            project = container;
 
             var runner = engine.CreateObject(nameof(RoutineRunner)).AddComponent<RoutineRunner>();
             runner.RemoteConfigService = host.RemoteConfig;
@@ -51,19 +49,6 @@ internal static class GameStartup
             container.Inject(initializer);
         });
         initializer!.Init();
-    }
-
-    // The game scene: the content parent the levels go under, a camera and a sky the environment repaints.
-    private static void BuildGameScene(Knockabout.Platform.Engine engine)
-    {
-        var content = engine.CreateObject("Content");
-        content.Tag = ContentParentTag;
-        engine.CreateObject("Sky").AddComponent<SceneSky>();
-        // a fixed view of the first stage until the camera rig of the game takes over
-        var camera = engine.CreateObject("Main Camera");
-        camera.Transform.Position = new Vector3(0f, 21f, -34f);
-        camera.Transform.LookAt(new Vector3(0f, 0f, -1f));
-        camera.AddComponent<Camera>().FieldOfView = 55f;
     }
 
     private static SceneObject TemplateOf<T>() where T : Component, new()

@@ -117,6 +117,15 @@ public class Joystick : Component, IPointerDownHandler, IDragHandler, IPointerUp
     protected Vector2 ScreenPointToAnchoredPosition(Vector2 screenPixels) =>
         background == null ? Vector2.Zero : UiUtility.ScreenPointToAnchoredPosition(background, screenPixels);
 
+    /// <summary>Puts the handle back in the centre and leaves the input as it is.</summary>
+    protected void CenterHandle()
+    {
+        if (handle != null)
+        {
+            handle.AnchoredPosition = Vector2.Zero;
+        }
+    }
+
     /// <summary>Zeroes the input and puts the handle back in the centre.</summary>
     protected void ResetInput()
     {

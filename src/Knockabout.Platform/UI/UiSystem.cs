@@ -228,7 +228,8 @@ public sealed class UiSystem : IEngineSystem
     private static bool DrawsAfter(Canvas a, Canvas b) =>
         a.SortOrder > b.SortOrder || (a.SortOrder == b.SortOrder && a.RegistrationIndex > b.RegistrationIndex);
 
-    private static bool TakesTouches(Canvas canvas) => canvas.BlocksTouches && canvas.IsActiveAndEnabled;
+    private static bool TakesTouches(Canvas canvas) =>
+        canvas.BlocksTouches && canvas.IsActiveAndEnabled && GraphicRaycaster.Allows(canvas.SceneObject);
 
     private static bool Hits(Graphic g, Vector2 point) =>
         g.RaycastTarget && g.IsActiveAndEnabled && g.Raycast(point) && CanvasGroup.AllowsRaycasts(g.SceneObject);

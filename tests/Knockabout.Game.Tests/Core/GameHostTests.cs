@@ -15,7 +15,7 @@ public class GameHostTests
     public void Headless_RunsOnAFixedClock_InItsOwnDataFolder()
     {
         string dataDir;
-        using (var host = GameHost.CreateHeadless())
+        using (var host = GameHost.CreateHeadless(showcase: true))
         {
             host.Start();
             dataDir = host.Engine.DataFolder.Path;
@@ -34,8 +34,8 @@ public class GameHostTests
     [Fact]
     public void TwoHosts_DoNotShareState()
     {
-        using var a = GameHost.CreateHeadless(seed: 5);
-        using var b = GameHost.CreateHeadless(seed: 5);
+        using var a = GameHost.CreateHeadless(seed: 5, showcase: true);
+        using var b = GameHost.CreateHeadless(seed: 5, showcase: true);
         Assert.NotEqual(a.Engine.DataFolder.Path, b.Engine.DataFolder.Path);
         Assert.Equal(a.Engine.Random.Range(0, 1_000_000), b.Engine.Random.Range(0, 1_000_000));
     }
@@ -47,7 +47,7 @@ public class GameHostTests
         File.WriteAllText(script, "0.1 down 0.5 0.5\n0.3 up\n");
         try
         {
-            using var host = new GameHost(new GameHostOptions { TemporaryDataDir = true, InputScriptPath = script, LogToConsole = false });
+            using var host = new GameHost(new GameHostOptions { TemporaryDataDir = true, Showcase = true, InputScriptPath = script, LogToConsole = false });
             Assert.True(host.ScriptOwnsPointer);
             Assert.True(host.RunUntil(() => host.Engine.Input.PointerHeld, 1f));
             Assert.Equal(new System.Numerics.Vector2(270, 480), host.Engine.Input.PointerPosition);

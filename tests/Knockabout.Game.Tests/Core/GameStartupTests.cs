@@ -11,8 +11,7 @@ public class GameStartupTests
     {
         RemoteConfigs.ResetValues();
         using var host = GameHost.CreateHeadless(contentRoot: Path.Combine(AppContext.BaseDirectory, "content"));
-        host.Engine.Scenes.LoadSingle("Empty");
-        GameStartup.Open(host);
+        host.Start();
         var loaded = 0;
         EventManager.Subscribe(EventName.LevelLoaded, () => loaded++);
         var curtain = host.Find<TransitionScreen>()!;
@@ -43,8 +42,7 @@ public class GameStartupTests
         // an earlier run got to the third tutorial level
         VortanSerialization.SerializationManager.Init(host.Engine.DataFolder, host.Engine.Log);
         Assert.True(VortanSerialization.SerializationManager.SaveGameData(new VortanSerialization.GameSaveData { tutorialLevel = 2, overallLevel = 2 }));
-        host.Engine.Scenes.LoadSingle("Empty");
-        GameStartup.Open(host);
+        host.Start();
         var loaded = false;
         EventManager.Subscribe(EventName.LevelLoaded, () => loaded = true);
 

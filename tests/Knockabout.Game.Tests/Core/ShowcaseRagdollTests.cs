@@ -9,7 +9,7 @@ public class ShowcaseRagdollTests
     [Fact]
     public void Showcase_StandsTwoRagdollsOnTheIsland_PlayingTheirClips()
     {
-        using var host = GameHost.CreateHeadless(contentRoot: Path.Combine(AppContext.BaseDirectory, "content"));
+        using var host = GameHost.CreateHeadless(showcase: true, contentRoot: Path.Combine(AppContext.BaseDirectory, "content"));
         host.Start();
         host.RunFor(30f); // long enough to catch a slow drift or a build-up of jitter
         var limbs = host.Engine.FindObjectsOfType<CopyLimb>();

@@ -15,7 +15,7 @@ internal static class LevelTestContent
 
     public static GameHost StartHost(string? contentRoot = null)
     {
-        var host = GameHost.CreateHeadless(contentRoot: contentRoot ?? ContentRoot);
+        var host = GameHost.CreateHeadless(showcase: true, contentRoot: contentRoot ?? ContentRoot);
         host.Start();
         LevelTemplateBuilder.Register(host.Engine.Assets);
         EnvironmentTemplateBuilder.Register(host.Engine.Assets);

@@ -80,7 +80,7 @@ public class ActiveRagdollTests
     [Fact]
     public void InactiveLimb_WritesNoJointTarget()
     {
-        using var host = GameHost.CreateHeadless();
+        using var host = GameHost.CreateHeadless(showcase: true);
         host.Start();
         var twin = host.Engine.CreateObject("twin");
         twin.Transform.LocalRotation = MathX.Euler(0, 90, 0);

@@ -14,7 +14,7 @@ public class RagdollBodyTests
 
     private static (GameHost host, SceneObject player) StandOnGround(string state)
     {
-        var host = GameHost.CreateHeadless(contentRoot: ContentRoot);
+        var host = GameHost.CreateHeadless(showcase: true, contentRoot: ContentRoot);
         host.Start();
         var ground = host.Engine.CreateObject("ground");
         ground.Tag = "SurfaceToMove";

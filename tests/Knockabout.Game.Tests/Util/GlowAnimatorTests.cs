@@ -8,7 +8,7 @@ namespace Knockabout.Game.Tests.Util;
 public sealed class GlowAnimatorTests : IDisposable
 {
     private const float Frame = 1f / 60f;
-    private readonly GameHost _host = GameHost.CreateHeadless();
+    private readonly GameHost _host = GameHost.CreateHeadless(showcase: true);
 
     public void Dispose() => _host.Dispose();
 

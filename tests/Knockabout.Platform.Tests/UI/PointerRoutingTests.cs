@@ -63,6 +63,22 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
+    public void Touches_FollowTheCanvasRaycaster_WhileTheCanvasStaysDrawn()
+    {
+        using var s = new Scene();
+        var raycaster = s.Canvas.SceneObject.AddComponent<GraphicRaycaster>();
+
+        raycaster.Enabled = false;
+        s.F.Tap(OnA);
+        Assert.Empty(s.Log);
+        Assert.True(s.Canvas.IsActiveAndEnabled);
+
+        raycaster.Enabled = true;
+        s.F.Tap(OnA);
+        Assert.Equal(["A:enter", "A:down", "A:up", "A:click"], s.Log);
+    }
+
+    [Fact]
     public void Click_IsNotSent_WhenReleasedOverAnotherObject()
     {
         using var s = new Scene();

@@ -1,0 +1,108 @@
+using System.Collections;
+using System.Globalization;
+using Knockabout.Game.Ads;
+using Knockabout.Game.Persistence;
+using Knockabout.Game.Player;
+using Knockabout.Game.UI;
+using Knockabout.Platform.Routines;
+using Knockabout.Platform.Scene;
+using Vortan;
+
+namespace Knockabout.Game.Core;
+
+/// <summary>
+/// Owns the one current <see cref="GameState"/> of the game scene and turns each change into
+/// bus events, progression events, a screen switch, a camera switch and, where due, an interstitial.
+/// </summary>
+public sealed class GameStateManager : Component, IResetable, IStateReporter
+{
+    private const float LevelCompleteScreenDelay = 0.65f;
+
+    private GameState _currentGameState = GameState.MainMenu;
+    private GameState _previousGameState = GameState.MainMenu;
+    private GameSaveManager? _gameSaveManager;
+    private CameraController? _cameraController;
+    private UIFacade? _uIFacade;
+
+    /// <summary>The current state; written only by <see cref="SetGameState"/> and <see cref="Reset"/>.</summary>
+    public GameState CurrentGameState => _currentGameState;
+
+    /// <summary>The state before the last write.</summary>
+    public GameState PreviousGameState => _previousGameState;
+
+    /// <summary>Injection.</summary>
+    public void Construct(GameSaveManager gameSaveManager, UIFacade uIFacade, CameraController cameraController)
+    {
+        _gameSaveManager = gameSaveManager;
+        _uIFacade = uIFacade;
+        _cameraController = cameraController;
+    }
+
+    protected override void OnCreate() => SubscribeToResetEvent();
+
+    /// <summary>
+    /// Enters <paramref name="gameState"/>. The state is written first, even when the request is
+    /// then ignored: a won level cannot be lost and a lost level cannot be won.
+    /// </summary>
+    public void SetGameState(GameState gameState)
+    {
+        var old = _currentGameState;
+        _previousGameState = old;
+        _currentGameState = gameState;
+        switch (gameState)
+        {
+            case GameState.LevelFailed:
+                if (old == GameState.LevelComplete)
+                {
+                    return;
+                }
+                EventManager.Raise(EventName.LevelFail);
+                SendProgression(ProgressionStatus.Fail);
+                AdManager.instance?.ShowInterstitial();
+                _uIFacade?.OpenLevelFailedScreen();
+                break;
+            case GameState.LevelComplete:
+                if (old == GameState.LevelFailed)
+                {
+                    return;
+                }
+                EventManager.Raise(EventName.LevelComplete);
+                SendProgression(ProgressionStatus.Complete);
+                StartRoutine(LevelCompleteRoutine());
+                break;
+            case GameState.Gameplay:
+                _uIFacade?.OpenGameplayScreen();
+                _cameraController?.SetGameplayCameraActive();
+                EventManager.Raise(EventName.LevelStart);
+                SendProgression(ProgressionStatus.Start);
+                break;
+        }
+    }
+
+    /// <summary>Subscribes <see cref="Reset"/> to <see cref="EventName.Reset"/>.</summary>
+    public void SubscribeToResetEvent() => EventManager.Subscribe(EventName.Reset, Reset);
+
+    /// <summary>Back to the main menu; nothing is raised and no screen opened (the screens reset themselves).</summary>
+    public void Reset()
+    {
+        _previousGameState = _currentGameState;
+        _currentGameState = GameState.MainMenu;
+    }
+
+    /// <inheritdoc />
+    public void ReportState(IDictionary<string, object?> state) => state["gameState"] = _currentGameState.ToString();
+
+    private IEnumerator LevelCompleteRoutine()
+    {
+        _cameraController?.SetLevelCompleteCameraActive();
+        yield return Wait.Seconds(LevelCompleteScreenDelay);
+        _gameSaveManager?.CheckShowInterstitialCondition();
+        _uIFacade?.OpenLevelCompleteScreen();
+    }
+
+    private void SendProgression(ProgressionStatus status)
+    {
+        var level = (_gameSaveManager?.GameSaveData.overallLevel ?? 0) + 1;
+        AnalyticsSdk.Current?.AddProgressionEvent(status, string.Format(CultureInfo.InvariantCulture, "level{0}", level));
+    }
+}
