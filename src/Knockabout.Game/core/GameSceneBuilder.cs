@@ -68,8 +68,8 @@ public static class GameSceneBuilder
 
     private static void BuildScreens(Engine engine)
     {
+        // a plain parent: each screen is a canvas of its own that covers the screen
         var root = engine.CreateObject(nameof(UIFacade));
-        root.AddComponent<RectTransform>();
         var facade = root.AddComponent<UIFacade>();
         facade.Joystick = BuildJoystick(root);
         UiBuild.Screen<MainMenuScreen>(root, MenuSortOrder);
