@@ -53,3 +53,22 @@ public class GameStartupTests
         RemoteConfigs.ResetValues();
     }
 }
+
+public class GameFirstSaveTests
+{
+    [Fact]
+    public void FirstCoins_WriteTheSaveFile_InItsDocumentedForm_WithOneRecordPerCatalogueWeapon()
+    {
+        using var g = new GameFixture();
+        var path = Path.Combine(g.Host.Engine.DataFolder.Path, "SaveData.json");
+        var weapons = g.Host.Find<Knockabout.Game.Shop.ShopService>()!.Weapons.Count;
+
+        g.Saves.AddCurrency(VortanSerialization.CurrencyType.Soft, 25);
+
+        var records = string.Join(",", Enumerable.Range(0, weapons).Select(i => $"{{\"SkinID\":{i},\"WeaponState\":{(i == 0 ? 2 : 0)}}}"));
+        Assert.Equal(
+            "{\"tutorialLevel\":0,\"startingLevel\":0,\"overallLevel\":0,\"currentWeaponID\":0,\"Currencies\":[{\"CurrencyType\":0,\"Amount\":25.0}],\"WeaponData\":[" + records + "]}",
+            File.ReadAllText(path));
+        Assert.True(weapons >= 8);
+    }
+}
