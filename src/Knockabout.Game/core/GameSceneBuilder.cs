@@ -88,8 +88,8 @@ public static class GameSceneBuilder
         var area = UiBuild.Stretch(root, nameof(FloatingJoystick));
         var canvas = area.SceneObject.AddComponent<Canvas>();
         canvas.SortOrder = JoystickSortOrder;
-        // an invisible catcher: the whole area takes touches
-        UiBuild.Image(area, new Knockabout.Platform.Mathematics.Color(1f, 1f, 1f, 0f), raycastTarget: true);
+        // the whole area takes touches without drawing anything
+        area.SceneObject.AddComponent<NonDrawingGraphic>();
         var background = UiBuild.Rect(area.SceneObject, "Background", new Vector2(0.5f), Vector2.Zero, new Vector2(300f));
         UiBuild.Image(background, new Knockabout.Platform.Mathematics.Color(1f, 1f, 1f, 0.35f), Sprite.Circle);
         var handle = UiBuild.Rect(background.SceneObject, "Handle", new Vector2(0.5f), Vector2.Zero, new Vector2(130f));

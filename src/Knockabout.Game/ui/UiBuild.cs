@@ -90,21 +90,11 @@ public static class UiBuild
         canvas.Enabled = false;
         var raycaster = obj.AddComponent<GraphicRaycaster>();
         raycaster.Enabled = false;
-        var group = obj.AddComponent<CanvasGroup>();
-        group.Alpha = 0f;
+        obj.AddComponent<CanvasGroup>().Alpha = 0f;
+        var fade = obj.AddComponent<UIFade>();
         var sequence = obj.AddComponent<UIAnimationSequence>();
-        sequence.openSequence = [new UIAnimationSequence.AnimationData(() => Fade(group, 1f))];
-        sequence.closeSequence = [new UIAnimationSequence.AnimationData(() => Fade(group, 0f))];
+        sequence.openSequence = [new UIAnimationSequence.AnimationData(fade.Play)];
+        sequence.closeSequence = [new UIAnimationSequence.AnimationData(fade.Hide)];
         return obj.AddComponent<T>();
-    }
-
-    /// <summary>Seconds of the default screen fade.</summary>
-    public const float FadeSeconds = 0.25f;
-
-    private static void Fade(CanvasGroup group, float alpha)
-    {
-        var tweens = group.Engine.Tweens;
-        tweens.Kill(group);
-        tweens.To(() => group.Alpha, a => group.Alpha = a, alpha, FadeSeconds).SetTarget(group);
     }
 }
