@@ -66,6 +66,14 @@ public abstract class BaseMenuScreen : Component, IResetable
     /// <summary>Starts closing the screen; returns at once.</summary>
     public virtual void Close() => StartRoutine(CloseRoutine());
 
+    /// <summary>
+    /// Lays out the screen's elements under its object; the scene builder calls it once, before
+    /// any creation step runs, so the layout is in place when the screen is created.
+    /// </summary>
+    public virtual void BuildLayout()
+    {
+    }
+
     /// <summary>Returns the screen to its state on a freshly loaded level; nothing in the base.</summary>
     public virtual void Reset()
     {

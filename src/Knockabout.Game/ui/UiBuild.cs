@@ -95,6 +95,8 @@ public static class UiBuild
         var sequence = obj.AddComponent<UIAnimationSequence>();
         sequence.openSequence = [new UIAnimationSequence.AnimationData(fade.Play)];
         sequence.closeSequence = [new UIAnimationSequence.AnimationData(fade.Hide)];
-        return obj.AddComponent<T>();
+        var screen = obj.AddComponent<T>();
+        screen.BuildLayout();
+        return screen;
     }
 }
