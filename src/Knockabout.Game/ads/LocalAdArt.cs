@@ -43,6 +43,7 @@ internal static class LocalAdArt
         using var hold = engine.HoldCreation();
         var (root, card) = FullScreen(engine, parent, "LocalInterstitialAd", Accent);
         var overlay = root.AddComponent<LocalAdOverlay>();
+        overlay.adType = AdType.Interstitial;
         overlay.Card = card;
 
         var header = Rect(card.SceneObject, "Header", new Vector2(0f, 1f), new Vector2(1f, 1f));
@@ -65,11 +66,13 @@ internal static class LocalAdArt
         // three weapons of the shop, side by side in the card's middle
         var row = Rect(card.SceneObject, "Items", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         row.SizeDelta = new Vector2(820f, 340f);
-        row.AnchoredPosition = new Vector2(0f, -40f);
+        row.AnchoredPosition = new Vector2(0f, -80f);
         for (var i = 0; i < items.Count && i < 3; i++)
         {
             Tile(row, i, items[i]);
         }
+        var caption = items.Count > 0 ? "Unlock them with the coins you knock loose" : "New skins to unlock with the coins you knock loose";
+        Text(card, "Caption", caption, 34f, false, MutedText, new Vector2(0.5f, 0.5f), new Vector2(0f, items.Count > 0 ? -300f : -80f), new Vector2(820f, 50f));
 
         var slogan = Rect(card.SceneObject, "Slogan", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
         slogan.SizeDelta = new Vector2(660f, 120f);
@@ -78,8 +81,8 @@ internal static class LocalAdArt
         Text(slogan, "Text", "SMASH IN STYLE", 56f, true, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 100f));
         Text(card, "Hint", "Open the shop from the main menu", 36f, false, MutedText, new Vector2(0.5f, 0f), new Vector2(0f, 85f), new Vector2(820f, 50f));
 
-        overlay.CloseButton = CloseButton(card, out var countdown);
-        overlay.CloseCountdown = countdown;
+        overlay.CloseButton = CloseButton(card);
+        overlay.CloseCountdown = CloseCountdown(card);
         return overlay;
     }
 
@@ -89,6 +92,7 @@ internal static class LocalAdArt
         using var hold = engine.HoldCreation();
         var (root, card) = FullScreen(engine, parent, "LocalRewardedAd", RewardGreen);
         var overlay = root.AddComponent<LocalAdOverlay>();
+        overlay.adType = AdType.RewardedVideo;
         overlay.Card = card;
         AdTag(card, new Vector2(60f, -60f));
         Text(card, "Title", "REWARDED VIDEO", 46f, true, TextColor, new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(560f, 70f));
@@ -102,7 +106,7 @@ internal static class LocalAdArt
         sky.OffsetMin = new Vector2(0f, 0f);
         sky.OffsetMax = Vector2.Zero;
         Paint(sky, new Color(0.36f, 0.6f, 0.92f), Soft);
-        Dot(video, new Vector2(0.82f, 0.8f), 120f, new Color(1f, 0.88f, 0.45f));
+        Dot(video, new Vector2(0.86f, 0.6f), 110f, new Color(1f, 0.88f, 0.45f));
         var cliff = Rect(video.SceneObject, "Cliff", new Vector2(0.12f, 0.05f), new Vector2(0.88f, 0.2f));
         Paint(cliff, new Color(0.45f, 0.33f, 0.25f), Soft);
         var ground = Rect(video.SceneObject, "Island", new Vector2(0.08f, 0.14f), new Vector2(0.92f, 0.27f));
@@ -136,7 +140,7 @@ internal static class LocalAdArt
         Text(claimRect, "Label", "CLAIM REWARD", 52f, true, Navy, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540f, 110f));
         overlay.ClaimButton = claim;
 
-        overlay.CloseButton = CloseButton(card, out _);
+        overlay.CloseButton = CloseButton(card);
         return overlay;
     }
 
@@ -229,7 +233,7 @@ internal static class LocalAdArt
         Text(tag, "Text", "AD", 30f, true, Color.White, new Vector2(0.5f), Vector2.Zero, new Vector2(84f, 50f));
     }
 
-    private static Button CloseButton(RectTransform card, out Label countdown)
+    private static Button CloseButton(RectTransform card)
     {
         var rect = Rect(card.SceneObject, "CloseButton", new Vector2(1f, 1f), new Vector2(1f, 1f));
         rect.SizeDelta = new Vector2(96f, 96f);
@@ -241,14 +245,18 @@ internal static class LocalAdArt
         var ringImage = Paint(ring, Color.White.WithAlpha(0.85f), Sprite.Ring);
         ringImage.RaycastTarget = false;
         Text(rect, "X", "X", 46f, true, Color.White, new Vector2(0.5f), new Vector2(0f, 1f), new Vector2(96f, 96f));
-        // while the close control is not there yet, a round badge in its place counts down
+        return button;
+    }
+
+    // While the close control is not there yet, a round badge in its place counts down.
+    private static Label CloseCountdown(RectTransform card)
+    {
         var badge = Rect(card.SceneObject, "CloseCountdown", new Vector2(1f, 1f), new Vector2(1f, 1f));
         badge.SizeDelta = new Vector2(80f, 80f);
         badge.AnchoredPosition = new Vector2(-72f, -72f);
         var badgeImage = Paint(badge, Navy.WithAlpha(0.6f), Sprite.Circle);
         badgeImage.RaycastTarget = false;
-        countdown = Text(badge, "Seconds", "", 38f, true, Color.White.WithAlpha(0.9f), new Vector2(0.5f), Vector2.Zero, new Vector2(80f, 80f));
-        return button;
+        return Text(badge, "Seconds", "", 38f, true, Color.White.WithAlpha(0.9f), new Vector2(0.5f), Vector2.Zero, new Vector2(80f, 80f));
     }
 
     private static RectTransform Dot(RectTransform parent, Vector2 anchor, float size, Color color)

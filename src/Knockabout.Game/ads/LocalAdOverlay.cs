@@ -121,6 +121,8 @@ public sealed class LocalAdOverlay : Component
     private void RefreshVideo(float t)
     {
         var done = t >= videoSeconds;
+        // a rewarded video can be closed at any time, at the price of its reward
+        CloseButton?.SceneObject.SetActive(true);
         if (ProgressFill != null)
         {
             ProgressFill.FillAmount = videoSeconds <= 0f ? 1f : Math.Clamp(t / videoSeconds, 0f, 1f);
@@ -135,17 +137,19 @@ public sealed class LocalAdOverlay : Component
             HintLabel.Text = "Claim it, or close the video to collect";
         }
         ClaimButton?.SceneObject.SetActive(done);
-        // the little scene of the video: a ball hopping toward a target that bobs in reply
+        // the little scene of the video: a ball hopping across the island into a target that jumps when hit
         if (Ball != null)
         {
-            var phase = t * 1.6f % 2f;
+            var phase = t * 0.8f % 2f;
             var x = phase < 1f ? phase : 2f - phase;
-            var hop = MathF.Abs(MathF.Sin(t * MathF.PI * 2.2f));
-            Ball.AnchorMin = Ball.AnchorMax = new Vector2(0.2f + 0.38f * x, 0.4f + 0.3f * hop);
+            var hop = MathF.Abs(MathF.Sin(t * MathF.PI * 1.6f));
+            Ball.AnchorMin = Ball.AnchorMax = new Vector2(0.2f + 0.42f * x, 0.335f + 0.22f * hop);
         }
         if (Target != null)
         {
-            Target.AnchorMin = Target.AnchorMax = new Vector2(0.76f, 0.4f + 0.05f * MathF.Sin(t * 3f));
+            var phase = t * 0.8f % 2f;
+            var knock = MathF.Max(0f, 1f - MathF.Abs(phase - 1f) * 4f);
+            Target.AnchorMin = Target.AnchorMax = new Vector2(0.76f + 0.05f * knock, 0.325f + 0.12f * knock);
         }
     }
 
