@@ -93,7 +93,8 @@ public sealed class AdManager : Component
 
     protected override void OnCreate()
     {
-        if (instance == null || instance.IsDestroyed)
+        // a manager of another engine belongs to an earlier run (a test's host left undisposed)
+        if (instance == null || instance.IsDestroyed || instance.EngineOrNull != Engine)
         {
             Engine.MarkSurvivesLoads(SceneObject);
             instance = this;

@@ -61,7 +61,7 @@ public sealed class VortanInternalBehaviour : Component
             Engine.Log.Error(error == null ? "Cannot find Vortan settings file." : "Cannot find Vortan settings file. " + error);
             return;
         }
-        if (Instance != null && Instance != this)
+        if (Instance != null && Instance != this && Instance.EngineOrNull == Engine)
         {
             Engine.Destroy(SceneObject);
             return;

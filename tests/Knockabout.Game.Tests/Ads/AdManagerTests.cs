@@ -278,4 +278,19 @@ public sealed class AdManagerTests : IDisposable
         Assert.False(first.IsDestroyed);
         Assert.Same(first, AdManager.instance);
     }
+
+    [Fact]
+    public void ManagerOfAnEarlierEngine_DoesNotKeepTheNewRunsManagerOut()
+    {
+        using var earlier = new AdFixture();
+        var stale = earlier.CreateManager(new FakeAdSdk());
+        earlier.Frames(1);
+        Assert.Same(stale, AdManager.instance);
+
+        var current = _f.CreateManager(_sdk);
+        _f.Frames(1);
+
+        Assert.Same(current, AdManager.instance);
+        Assert.False(current.IsDestroyed);
+    }
 }
