@@ -8,6 +8,11 @@ public sealed class AdManager : Component
     /// <summary>The shared instance.</summary>
     public static AdManager? instance;
 
+    /// <summary>Shows the banner.</summary>
+    public void ShowBanner()
+    {
+    }
+
     /// <summary>Shows an interstitial when one is ready.</summary>
     public void ShowInterstitial()
     {
