@@ -197,7 +197,7 @@ public sealed class GameplayScreen : BaseMenuScreen
         image.FillAmount = 0.8f;
 
         // the arc ends at 72 degrees (360 - 0.8 of a turn); going clockwise it heads 90 degrees further on
-        const float endDegrees = 72f, radius = 33f, size = 36f;
+        const float endDegrees = 72f, radius = 31f, size = 44f;
         var end = endDegrees * MathF.PI / 180f;
         var head = UiBuild.Rect(content, "Arrowhead", new Vector2(0.5f), new Vector2(radius * MathF.Cos(end), radius * MathF.Sin(end)), new Vector2(size));
         head.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (endDegrees - 180f) * MathF.PI / 180f);
