@@ -96,7 +96,7 @@ public sealed class StoreReviewManager : Singleton<StoreReviewManager>
         _toast.BlocksRaycasts = false;
         var pill = UiBuild.Rect(root, "Pill", new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(640f, 120f));
         UiBuild.Image(pill, new Color(0.075f, 0.085f, 0.125f, 0.92f), Sprite.Rounded);
-        UiBuild.Label(UiBuild.Rect(pill.SceneObject, "Star", new Vector2(0f, 0.5f), new Vector2(62f, 2f), new Vector2(70f, 70f)), "★", 56f, new Color(1f, 0.8f, 0.18f));
+        UiBuild.Label(UiBuild.Rect(pill.SceneObject, "Star", new Vector2(0f, 0.5f), new Vector2(64f, 4f), new Vector2(80f, 80f)), "★", 70f, new Color(1f, 0.8f, 0.18f));
         var text = UiBuild.Rect(pill.SceneObject, "Text", Vector2.Zero, Vector2.One);
         text.OffsetMin = new Vector2(90f, 0f);
         text.OffsetMax = new Vector2(-30f, 0f);
