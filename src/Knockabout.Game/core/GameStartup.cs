@@ -24,6 +24,10 @@ internal static class GameStartup
     public static void Open(GameHost host)
     {
         var engine = host.Engine;
+        if (host.Options.Debug)
+        {
+            DebugTools.TurnOn(engine);
+        }
         LevelTemplateBuilder.Register(engine.Assets);
         EnvironmentTemplateBuilder.Register(engine.Assets);
         GameInitializer? initializer = null;
