@@ -58,7 +58,7 @@ public sealed class HealVignette : Component
     {
         var rect = UiBuild.Stretch(screen, nameof(HealVignette));
         rect.Transform.SetAsFirstSibling();
-        var image = UiBuild.Image(rect, new Color(0.36f, 1f, 0.5f, 0f), VignetteSprite);
+        var image = UiBuild.Image(rect, new Color(0.55f, 1f, 0.6f, 0f), VignetteSprite);
         image.ImageType = ImageType.Sliced;
         var vignette = rect.SceneObject.AddComponent<HealVignette>();
         vignette._vignette = image;

@@ -69,8 +69,8 @@ public sealed class HealthBarUI : Component
 
     /// <summary>
     /// Builds the bar under <paramref name="parent"/>, following <paramref name="follow"/>:
-    /// a rounded dark track of <paramref name="size"/> canvas units with a rounded fill and a
-    /// soft shine. The bar's object starts inactive; the health controller shows it at level start.
+    /// a light rim of <paramref name="size"/> canvas units round a rounded dark track, a rounded
+    /// fill and a soft shine on it. The bar's object starts inactive; the health controller shows it at level start.
     /// </summary>
     public static HealthBarUI Build(SceneObject parent, Transform follow, float heightAboveHip, Vector2 size)
     {
@@ -81,9 +81,14 @@ public sealed class HealthBarUI : Component
 
         // anchored at the screen's bottom-left corner, so the anchored position is in canvas units from there
         var bar = UiBuild.Rect(root, "Bar", Vector2.Zero, Vector2.Zero, size);
-        UiBuild.Image(bar, new Color(0.07f, 0.08f, 0.13f, 0.88f), Sprite.Rounded);
-        var area = UiBuild.Stretch(bar.SceneObject, "FillArea");
-        var inset = MathF.Max(2f, size.Y * 0.16f);
+        // a light rim round an opaque dark track keeps the bar readable over grass, sky and sea alike
+        UiBuild.Image(bar, new Color(1f, 1f, 1f, 0.92f), Sprite.Rounded);
+        var track = UiBuild.Stretch(bar.SceneObject, "Track");
+        track.OffsetMin = new Vector2(3f);
+        track.OffsetMax = new Vector2(-3f);
+        UiBuild.Image(track, new Color(0.11f, 0.12f, 0.18f, 1f), Sprite.Rounded);
+        var area = UiBuild.Stretch(track.SceneObject, "FillArea");
+        var inset = MathF.Max(2f, size.Y * 0.12f);
         area.OffsetMin = new Vector2(inset);
         area.OffsetMax = new Vector2(-inset);
         var fillRect = UiBuild.Stretch(area.SceneObject, "Fill");
@@ -116,8 +121,11 @@ public sealed class HealthBarUI : Component
         {
             return;
         }
+        // green down to 60 %, yellow at 35 %, red from 10 % down
         var n = slider.NormalizedValue;
-        _fill.Color = n >= 0.5f ? Color.Lerp(Half, Full, (n - 0.5f) * 2f) : Color.Lerp(Empty, Half, n * 2f);
+        _fill.Color = n >= 0.35f
+            ? Color.Lerp(Half, Full, MathX.Clamp01((n - 0.35f) / 0.25f))
+            : Color.Lerp(Empty, Half, MathX.Clamp01((n - 0.1f) / 0.25f));
     }
 
     // Puts the bar's centre where the point over the target appears; hides it while that point

@@ -60,7 +60,7 @@ public static class PlayerHealthTemplate
 
         controller.HealthBarUI = HealthBarUI.Build(playerRoot, hip.Transform,
             bar?.Float("heightAboveHip", 1.25f) ?? 1.25f,
-            bar?.Vector2("size", new Vector2(150f, 24f)) ?? new Vector2(150f, 24f));
+            bar?.Vector2("size", new Vector2(150f, 26f)) ?? new Vector2(150f, 26f));
 
         var volume = hip.CreateChild(TriggerName);
         volume.Layer = hip.Layer;
@@ -109,7 +109,7 @@ public static class PlayerHealthTemplate
         ps.MaxParticles = count;
         ps.StartLifetime = Range(fx?.Range("lifetime", new Vector2(0.7f, 1.1f), min: 0.05f) ?? new Vector2(0.7f, 1.1f));
         ps.StartSpeed = Range(fx?.Range("speed", new Vector2(1.4f, 2.6f), min: 0f) ?? new Vector2(1.4f, 2.6f));
-        ps.StartSize = Range(fx?.Range("size", new Vector2(0.22f, 0.36f), min: 0.01f) ?? new Vector2(0.22f, 0.36f));
+        ps.StartSize = Range(fx?.Range("size", new Vector2(0.32f, 0.5f), min: 0.01f) ?? new Vector2(0.32f, 0.5f));
         ps.StartRotation = FloatRange.Constant(0f);
         ps.StartColorPalette = [.. HealColours];
         ps.EndTint = new Color(1f, 1f, 1f, 0f);
