@@ -76,7 +76,7 @@ public static class GameSceneBuilder
         facade.Joystick = BuildJoystick(root);
         UiBuild.Screen<MainMenuScreen>(root, MenuSortOrder);
         UiBuild.Screen<ShopScreen>(root, MenuSortOrder);
-        UiBuild.Screen<GameplayScreen>(root, HudSortOrder);
+        HealVignette.Build(UiBuild.Screen<GameplayScreen>(root, HudSortOrder).SceneObject);
         UiBuild.Screen<LevelCompleteScreen>(root, MenuSortOrder);
         UiBuild.Screen<LevelCompleteMiniGameScreen>(root, MenuSortOrder);
         UiBuild.Screen<LevelFailedScreen>(root, MenuSortOrder);
