@@ -14,8 +14,8 @@ using Vortan;
 namespace Knockabout.Game.UI;
 
 /// <summary>
-/// The in-level HUD: the level number between a back and a skip button, a restart button, and the
-/// bonus level's countdown, which the bonus level runs as its own routine.
+/// The in-level HUD: the level number between a back and a skip button, a restart button, the
+/// stage track, and the bonus level's countdown, which the bonus level runs as its own routine.
 /// </summary>
 public sealed class GameplayScreen : BaseMenuScreen
 {
@@ -39,6 +39,9 @@ public sealed class GameplayScreen : BaseMenuScreen
     private GameStateManager? _gameStateManager;
     private ContentLoader? _contentLoader;
     private Sequence? _timerPop;
+
+    /// <summary>The stage track under the level number; the stages controller drives it.</summary>
+    public LevelProgressUI? LevelProgressUI;
 
     /// <summary>Scene object of the bonus-level countdown; active only while a countdown runs.</summary>
     public SceneObject? Timer;
@@ -96,11 +99,13 @@ public sealed class GameplayScreen : BaseMenuScreen
 
     /// <summary>
     /// The bonus level's countdown of <paramref name="time"/> whole seconds, for the caller to run
-    /// as its own routine: one number a second, each popping to 1.2 and back, the last five in
-    /// red; at zero the level is won. At zero or below the level is won at once.
+    /// as its own routine: the stage track goes away, then one number a second, each popping to
+    /// 1.2 and back, the last five in red; at zero the level is won. At zero or below the level is
+    /// won at once.
     /// </summary>
     public IEnumerator SetLevelTimer(int time)
     {
+        LevelProgressUI?.HideLevelProgressUI();
         if (TimerText != null)
         {
             TimerText.Color = TimerColor;
@@ -146,6 +151,8 @@ public sealed class GameplayScreen : BaseMenuScreen
         skipLevelButton = ScreenKit.PressButton(row.SceneObject, "SkipLevelButton", new Vector2(0.5f), new Vector2(240f, 0f), new Vector2(100f, 100f),
             ScreenKit.Grey, "\u2192", 60f);
         skipLevelButton.OnClick.AddListener(SkipLevel);
+
+        LevelProgressUI = ProgressTrackArt.BuildStageTrack(root, new Vector2(0.5f, 1f), new Vector2(0f, -385f));
 
         var timer = UiBuild.Rect(root, "Timer", new Vector2(0.5f, 1f), new Vector2(0f, -440f), new Vector2(210f, 210f));
         UiBuild.Image(timer, ScreenKit.NavyGlass, Sprite.Circle);
