@@ -332,7 +332,7 @@ public sealed class LevelCompleteScreen : BaseMenuScreen
         _multiCoinText = Text(multiply.Content, "MultiCoinText", centre, new Vector2(80f, 42f), new Vector2(480f, 70f), "COINS x2", 56f, Color.White);
         _rewardGold = Text(multiply.Content, "RewardGold", centre, new Vector2(40f, -42f), new Vector2(240f, 80f), "+0", 68f, Gold);
         _rewardGold.Alignment = TextAlignment.Right;
-        Coin(multiply.Content, centre, new Vector2(205f, -42f), 70f);
+        Coin(multiply.Content, centre, new Vector2(212f, -42f), 70f);
         _multiplyCoinsButtonReward = multiply.Scale;
 
         var continueLevel = ChunkyButton(column, "ContinueLevelButton", centre, new Vector2(0f, -150f), new Vector2(700f, 210f), Purple, PurpleShade, ContinueLevelRewardCall);
