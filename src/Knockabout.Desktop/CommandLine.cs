@@ -23,6 +23,9 @@ internal static class CommandLine
           --remote KEY=VALUE   a remote configuration value for this run (repeatable)
           --offline            no network: the remote configuration never becomes ready
           --showcase           open the showcase scene (look and physics on display) instead of the game
+          --ads MODE           local ads: normal (load in ~1 s, 90 % fill, you close them), instant (load
+                               at once, close themselves, rewards granted) or never (no fill); default
+                               normal in the window, instant with --headless
           --help               show this text
 
         Without a display, run with --headless, or under a virtual display:
@@ -117,6 +120,19 @@ internal static class CommandLine
                         break;
                     case "--showcase":
                         o = o with { Showcase = true };
+                        break;
+                    case "--ads":
+                        var mode = NonEmpty(arg, Value());
+                        o = o with
+                        {
+                            Ads = mode.ToLowerInvariant() switch
+                            {
+                                "normal" => Knockabout.Game.Ads.AdMode.Normal,
+                                "instant" => Knockabout.Game.Ads.AdMode.Instant,
+                                "never" => Knockabout.Game.Ads.AdMode.Never,
+                                _ => throw new FormatException($"--ads: expected instant, never or normal, got '{mode}'"),
+                            },
+                        };
                         break;
                     case "--dump-state":
                         o = o with { DumpStatePath = NonEmpty(arg, Value()) };

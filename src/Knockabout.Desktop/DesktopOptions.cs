@@ -53,4 +53,7 @@ internal sealed record DesktopOptions
 
     /// <summary>Where to write the state dump on quitting (--dump-state), or null.</summary>
     public string? DumpStatePath { get; init; }
+
+    /// <summary>How the local ads behave (--ads); null: normal in the window, instant headless.</summary>
+    public Knockabout.Game.Ads.AdMode? Ads { get; init; }
 }

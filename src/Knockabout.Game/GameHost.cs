@@ -33,13 +33,20 @@ public sealed class GameHost : IDisposable
         });
         Engine.Screen.SetSize(Options.ScreenWidth, Options.ScreenHeight);
         RemoteConfig = new Knockabout.Game.Ads.LocalRemoteConfigService(Engine, Options.RemoteOverrides, Options.Offline);
+        // the outside SDKs are process-wide for the game code: the newest host's are the ones in use
+        Analytics = new Knockabout.Game.Ads.LocalAnalyticsService(Engine);
+        Social = new Knockabout.Game.Ads.LocalSocialSdk(Engine.Log);
+        Attribution = new Knockabout.Game.Ads.LocalAttributionSdk(Engine.Log);
+        Knockabout.Game.Ads.AnalyticsSdk.Current = Analytics;
+        Knockabout.Game.Ads.SocialSdk.Current = Social;
+        Knockabout.Game.Ads.AttributionSdk.Current = Attribution;
         if (Options.InputScriptPath != null)
         {
             Script = InputScript.Load(Options.InputScriptPath);
         }
     }
 
-    /// <summary>A headless host on a temporary data folder with deterministic loads (tests); <paramref name="showcase"/> boots the showcase scene.</summary>
+    /// <summary>A headless host on a temporary data folder with deterministic loads and instant ads (tests); <paramref name="showcase"/> boots the showcase scene.</summary>
     public static GameHost CreateHeadless(int seed = 1, string? contentRoot = null, bool debug = false, bool showcase = false) => new(new GameHostOptions
     {
         Showcase = showcase,
@@ -49,6 +56,8 @@ public sealed class GameHost : IDisposable
         Debug = debug,
         LogToConsole = false,
         DeterministicLoading = true,
+        // tests cannot close an ad: shown ads close themselves and grant their rewards
+        Ads = Knockabout.Game.Ads.AdMode.Instant,
     });
 
     /// <summary>The options the host was made with.</summary>
@@ -59,6 +68,15 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The remote configuration of this run: the data folder's file, the overrides, offline or not.</summary>
     public Knockabout.Game.Ads.IRemoteConfigService RemoteConfig { get; }
+
+    /// <summary>The analytics service of this run (also <see cref="Knockabout.Game.Ads.AnalyticsSdk.Current"/>).</summary>
+    public Knockabout.Game.Ads.IAnalyticsService Analytics { get; }
+
+    /// <summary>The social SDK stand-in of this run (also <see cref="Knockabout.Game.Ads.SocialSdk.Current"/>).</summary>
+    public Knockabout.Game.Ads.ISocialSdk Social { get; }
+
+    /// <summary>The attribution SDK stand-in of this run (also <see cref="Knockabout.Game.Ads.AttributionSdk.Current"/>).</summary>
+    public Knockabout.Game.Ads.IAttributionSdk Attribution { get; }
 
     /// <summary>The input script being replayed, if any.</summary>
     public InputScript? Script { get; }

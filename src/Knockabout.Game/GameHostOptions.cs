@@ -47,4 +47,7 @@ public sealed class GameHostOptions
 
     /// <summary>Size of the screen for a headless run (the window sets its own).</summary>
     public int ScreenHeight { get; init; } = 960;
+
+    /// <summary>How the local ad SDK serves ads (the command line's --ads).</summary>
+    public Knockabout.Game.Ads.AdMode Ads { get; init; } = Knockabout.Game.Ads.AdMode.Normal;
 }

@@ -61,6 +61,20 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new string[0], false, Knockabout.Game.Ads.AdMode.Normal)]
+    [InlineData(new string[0], true, Knockabout.Game.Ads.AdMode.Instant)]
+    [InlineData(new[] { "--ads", "never" }, true, Knockabout.Game.Ads.AdMode.Never)]
+    [InlineData(new[] { "--ads=Normal" }, true, Knockabout.Game.Ads.AdMode.Normal)]
+    [InlineData(new[] { "--ads", "instant" }, false, Knockabout.Game.Ads.AdMode.Instant)]
+    public void AdMode_ComesFromTheFlag_ElseNormalInTheWindowAndInstantHeadless(string[] args, bool headless, Knockabout.Game.Ads.AdMode expected)
+    {
+        var (o, error) = CommandLine.Parse(args);
+
+        Assert.Null(error);
+        Assert.Equal(expected, Program.HostOptions(o!, headless).Ads);
+    }
+
+    [Theory]
     [InlineData(new[] { "--headless", "--frames", "10" }, true, 10)]
     [InlineData(new[] { "--help" }, false, null)]
     [InlineData(new[] { "-h", "--headless", "--screenshot", "x.png" }, true, null)]
@@ -89,6 +103,7 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a value")]
     [InlineData(new[] { "--input-script", "/no/such/script.txt" }, "--input-script: no file '/no/such/script.txt'")]
     [InlineData(new[] { "--debug=yes" }, "--debug takes no value")]
+    [InlineData(new[] { "--ads", "sometimes" }, "--ads: expected instant, never or normal, got 'sometimes'")]
     [InlineData(new[] { "--headless", "--screenshot", "x.png" }, "--screenshot needs the window")]
     public void Parse_ExplainsInOneLine_WhenArgumentsAreBad(string[] args, string expected)
     {

@@ -7,12 +7,13 @@ namespace Knockabout.Desktop.Rendering;
 
 /// <summary>
 /// Particles as camera-facing quads, all of them through rlgl's batch with one texture (a soft
-/// round spot and a square side by side), so a screenful of sparks is one or two draws: the
+/// round spot, a square and a plus sign side by side), so a screenful of sparks is one or two draws: the
 /// alpha-blended ones sorted far to near, then the additive ones, which need no order.
 /// </summary>
 internal sealed class ParticleRenderer : IDisposable
 {
     private const int Cell = 64;
+    private const int Cells = 3;
     private readonly Texture2D _atlas;
     private float[] _depths = new float[512];
     private int[] _order = new int[512];
@@ -143,24 +144,21 @@ internal sealed class ParticleRenderer : IDisposable
         }
         var r = right;
         var u = up;
-        float u0, u1;
         // half a texel in from each cell's border, so bilinear filtering never reads the neighbour
-        const float inset = 0.5f / (Cell * 2);
-        if (shape == ParticleShape.Square)
+        const float inset = 0.5f / (Cell * Cells);
+        var cell = shape switch
         {
-            u0 = 0.5f + inset;
-            u1 = 1f - inset;
-            if (p.Rotation != 0f)
-            {
-                var (sin, cos) = MathF.SinCos(p.Rotation * (MathF.PI / 180f));
-                r = right * cos + up * sin;
-                u = up * cos - right * sin;
-            }
-        }
-        else
+            ParticleShape.Square => 1,
+            ParticleShape.Plus => 2,
+            _ => 0,
+        };
+        var u0 = (float)cell / Cells + inset;
+        var u1 = (cell + 1f) / Cells - inset;
+        if (shape == ParticleShape.Square && p.Rotation != 0f)
         {
-            u0 = inset;
-            u1 = 0.5f - inset;
+            var (sin, cos) = MathF.SinCos(p.Rotation * (MathF.PI / 180f));
+            r = right * cos + up * sin;
+            u = up * cos - right * sin;
         }
         r *= half;
         u *= half;
@@ -194,15 +192,16 @@ internal sealed class ParticleRenderer : IDisposable
         Array.Resize(ref _particleOf, size);
     }
 
-    // left cell: a round spot with a full core and a soft rim; right cell: a square with a
-    // one-texel soft edge; both white, tinted by the vertex colour
+    // first cell: a round spot with a full core and a soft rim; second: a square with a
+    // one-texel soft edge; third: a plus sign with rounded arm ends and a one-texel soft edge;
+    // all white, tinted by the vertex colour
     private static unsafe Texture2D MakeAtlas()
     {
-        var image = Raylib.GenImageColor(Cell * 2, Cell, Raylib_cs.Color.Blank);
+        var image = Raylib.GenImageColor(Cell * Cells, Cell, Raylib_cs.Color.Blank);
         var data = (byte*)image.Data;
         for (var y = 0; y < Cell; y++)
         {
-            for (var x = 0; x < Cell * 2; x++)
+            for (var x = 0; x < Cell * Cells; x++)
             {
                 float a;
                 if (x < Cell)
@@ -212,12 +211,16 @@ internal sealed class ParticleRenderer : IDisposable
                     var r2 = MathF.Min(1f, dx * dx + dy * dy);
                     a = (1f - r2) * (1f - r2);
                 }
-                else
+                else if (x < Cell * 2)
                 {
                     var edge = MathF.Min(MathF.Min(x - Cell, Cell * 2 - 1 - x), MathF.Min(y, Cell - 1 - y));
                     a = Math.Clamp(edge - 0.5f, 0f, 1f);
                 }
-                var i = (y * Cell * 2 + x) * 4;
+                else
+                {
+                    a = PlusCoverage(x - Cell * 2 + 0.5f, y + 0.5f);
+                }
+                var i = (y * Cell * Cells + x) * 4;
                 data[i] = 255;
                 data[i + 1] = 255;
                 data[i + 2] = 255;
@@ -229,5 +232,19 @@ internal sealed class ParticleRenderer : IDisposable
         Raylib.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, Raylib_cs.TextureWrap.Clamp);
         return texture;
+    }
+
+    // Two rounded bars (capsules) across the cell's centre: the distance to the nearer bar's
+    // centre line, against the bar's half thickness, with a one-texel ramp at the rim.
+    private static float PlusCoverage(float x, float y)
+    {
+        const float halfLength = Cell * 0.36f;
+        const float halfThickness = Cell * 0.13f;
+        var cx = MathF.Abs(x - Cell * 0.5f);
+        var cy = MathF.Abs(y - Cell * 0.5f);
+        var horizontal = MathF.Sqrt(MathF.Pow(MathF.Max(0f, cx - halfLength), 2) + cy * cy);
+        var vertical = MathF.Sqrt(MathF.Pow(MathF.Max(0f, cy - halfLength), 2) + cx * cx);
+        var distance = MathF.Min(horizontal, vertical) - halfThickness;
+        return Math.Clamp(0.5f - distance, 0f, 1f);
     }
 }

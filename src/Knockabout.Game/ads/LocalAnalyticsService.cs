@@ -10,10 +10,13 @@ namespace Knockabout.Game.Ads;
 /// <c>{"time":12.5,"category":"progression","action":"start","name":"level1"}</c>.
 /// </summary>
 /// <remarks>
-/// Each line is appended and flushed on its own, so a crash loses at most the event being
-/// written. A failing write is logged once and the events still reach the log and the list.
+/// <para>Once its impression forwarding is on, the interstitial and banner impressions of the ad
+/// SDK are recorded as ad "show" events with the ad unit as placement; rewarded videos are left
+/// to the screens, which report them with their own placements.</para>
+/// <para>Each line is appended and flushed on its own, so a crash loses at most the event being
+/// written. A failing write is logged once and the events still reach the log and the list.</para>
 /// </remarks>
-public sealed class LocalAnalyticsService : IAnalyticsService
+public sealed class LocalAnalyticsService : IAnalyticsService, IAnalyticsStartup
 {
     /// <summary>The events file inside the data folder.</summary>
     public const string FileName = "analytics.jsonl";
@@ -21,6 +24,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService
     private readonly Engine _engine;
     private readonly List<AnalyticsEvent> _events = [];
     private bool _writeFailed;
+    private IAdSdk? _forwarding;
 
     /// <summary>Records the events of <paramref name="engine"/>'s run in its data folder.</summary>
     public LocalAnalyticsService(Engine engine)
@@ -37,12 +41,56 @@ public sealed class LocalAnalyticsService : IAnalyticsService
     public IReadOnlyList<AnalyticsEvent> Events => _events;
 
     /// <inheritdoc />
+    public string BuildVersion { get; private set; } = "";
+
+    /// <inheritdoc />
+    public bool IsInitialized { get; private set; }
+
+    /// <inheritdoc />
+    public void SetBuildVersion(string version) => BuildVersion = version ?? "";
+
+    /// <inheritdoc />
+    public void Initialize(string gameKey, string secretKey)
+    {
+        if (string.IsNullOrEmpty(gameKey) || string.IsNullOrEmpty(secretKey))
+        {
+            _engine.Log.Error("[Analytics] The game key or the secret key is missing");
+        }
+        IsInitialized = true;
+        _engine.Log.Info($"[Analytics] Initialized, build {BuildVersion}, game key {gameKey}");
+    }
+
+    /// <inheritdoc />
+    public void ForwardAdImpressions(IAdSdk adSdk)
+    {
+        ArgumentNullException.ThrowIfNull(adSdk);
+        if (_forwarding == adSdk)
+        {
+            return;
+        }
+        if (_forwarding != null)
+        {
+            _forwarding.ImpressionTracked -= OnImpression;
+        }
+        _forwarding = adSdk;
+        adSdk.ImpressionTracked += OnImpression;
+    }
+
+    /// <inheritdoc />
     public void AddProgressionEvent(ProgressionStatus status, string progression) =>
         Record(new AnalyticsEvent(_engine.Time.Time, "progression", SnakeCase(status.ToString()), progression ?? ""));
 
     /// <inheritdoc />
     public void AddAdEvent(AdAction action, AdType adType, string adSdkName, string placement) =>
         Record(new AnalyticsEvent(_engine.Time.Time, "ad", SnakeCase(action.ToString()), placement ?? "", SnakeCase(adType.ToString()), adSdkName ?? ""));
+
+    private void OnImpression(AdImpression impression)
+    {
+        if (impression.AdType != AdType.RewardedVideo)
+        {
+            AddAdEvent(AdAction.Show, impression.AdType, impression.NetworkName, impression.AdUnitId);
+        }
+    }
 
     private void Record(AnalyticsEvent e)
     {

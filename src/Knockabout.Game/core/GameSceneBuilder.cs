@@ -31,6 +31,7 @@ public static class GameSceneBuilder
         engine.CreateObject("Sky").AddComponent<SceneSky>();
         BuildCameraRig(engine);
         BuildScreens(engine);
+        engine.CreateObject(nameof(DebugManager)).AddComponent<DebugManager>();
 
         var installerObject = engine.CreateObject("SceneContext");
         var installer = installerObject.AddComponent<GameSceneInstaller>();
@@ -71,14 +72,17 @@ public static class GameSceneBuilder
         // a plain parent: each screen is a canvas of its own that covers the screen
         var root = engine.CreateObject(nameof(UIFacade));
         var facade = root.AddComponent<UIFacade>();
+        root.AddComponent<CanvasGroup>(); // the debug tools hide every screen through it
         facade.Joystick = BuildJoystick(root);
         UiBuild.Screen<MainMenuScreen>(root, MenuSortOrder);
         UiBuild.Screen<ShopScreen>(root, MenuSortOrder);
-        UiBuild.Screen<GameplayScreen>(root, HudSortOrder);
+        HealVignette.Build(UiBuild.Screen<GameplayScreen>(root, HudSortOrder).SceneObject);
         UiBuild.Screen<LevelCompleteScreen>(root, MenuSortOrder);
         UiBuild.Screen<LevelCompleteMiniGameScreen>(root, MenuSortOrder);
         UiBuild.Screen<LevelFailedScreen>(root, MenuSortOrder);
         UiBuild.Screen<CurrencyScreen>(root, CurrencySortOrder);
+        UiBuild.Screen<ReviewScreen>(root, ReviewScreen.SortOrder);
+        UiBuild.Screen<DebugScreen>(root, DebugScreen.SortOrder);
     }
 
     // The joystick's area covers the whole play field on a canvas under every screen; its base

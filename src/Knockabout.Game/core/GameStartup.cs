@@ -8,7 +8,8 @@ namespace Knockabout.Game.Core;
 
 /// <summary>
 /// The game's own start-up: the start-up scene with the project-wide services (through
-/// <see cref="ProjectInstaller"/>), the routine runner and the initializer, whose
+/// <see cref="ProjectInstaller"/>), the routine runner, the ad manager, the publisher start-up
+/// and the initializer, whose
 /// <see cref="GameInitializer.Init"/> asks the content loader for the game scene, which then
 /// loads the first level and its environment behind the curtain.
 /// </summary>
@@ -23,6 +24,10 @@ internal static class GameStartup
     public static void Open(GameHost host)
     {
         var engine = host.Engine;
+        if (host.Options.Debug)
+        {
+            DebugTools.TurnOn(engine);
+        }
         LevelTemplateBuilder.Register(engine.Assets);
         EnvironmentTemplateBuilder.Register(engine.Assets);
         GameInitializer? initializer = null;
@@ -47,6 +52,8 @@ internal static class GameStartup
             runner.RemoteConfigService = host.RemoteConfig;
             initializer = engine.CreateObject(nameof(GameInitializer)).AddComponent<GameInitializer>();
             container.Inject(initializer);
+            // the ad manager hooks the progress store's interstitial rule when it starts
+            Knockabout.Game.Ads.AdStartup.Open(engine, host.Options.Ads);
         });
         initializer!.Init();
     }

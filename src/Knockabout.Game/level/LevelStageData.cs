@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knockabout.Game.Player;
 using Knockabout.Platform.Physics;
 using Knockabout.Platform.Rendering;
 using Knockabout.Platform.Scene;
@@ -42,8 +43,8 @@ public sealed class LevelStageData : Component
     /// <summary>The enemy anchor at the stage's centre: enemies are created under it, the gold enemy placed on it.</summary>
     public Transform? EnemyAnchor;
 
-    /// <summary>Where the stage's med kit lies, or null when the stage has none.</summary>
-    public Transform? MedKit;
+    /// <summary>The stage's med kit, or null when the stage has none.</summary>
+    public MedKit? MedKit;
 
     /// <summary>The stage's boxes, each a scene object with a collider.</summary>
     public Transform[] Boxes = [];

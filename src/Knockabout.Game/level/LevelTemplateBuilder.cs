@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Gameplay.Level;
 using Knockabout.Game.Core;
+using Knockabout.Game.Player;
 using Knockabout.Platform.Assets;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Physics;
@@ -97,7 +98,7 @@ public static class LevelTemplateBuilder
     {
         ArgumentNullException.ThrowIfNull(assets);
         var level = ReadLevel(ContentReader.Root(file, root), assets);
-        return new Builder(level).Build();
+        return new Builder(level, assets.ContentRoot).Build();
     }
 
     // ------------------------------------------------------------------ reading
@@ -331,7 +332,7 @@ public static class LevelTemplateBuilder
 
     // ------------------------------------------------------------------ building
 
-    private sealed class Builder(LevelDef level)
+    private sealed class Builder(LevelDef level, string contentRoot)
     {
         private readonly List<MeshRenderer> _skyscrapers = [];
         private readonly List<MeshRenderer> _islands = [];
@@ -340,8 +341,6 @@ public static class LevelTemplateBuilder
         private readonly Material _building = new(Color.White) { Name = "building", MainTexture = level.Custom?.MainTexture ?? DefaultBuildingTexture, Specular = 0.3f, Glossiness = 0.6f };
         private readonly Material _crate = new(Color.White) { Name = "box", MainTexture = CrateTexture.Value, Specular = 0.05f };
         private readonly Material _goldCrate = new(Color.FromHex("#FFD24A")) { Name = "gold box", MainTexture = CrateTexture.Value, Specular = 0.8f, Glossiness = 0.75f, Emission = new Color(0.16f, 0.11f, 0f) };
-        private readonly Material _medKit = new(Color.FromHex("#F4F4F0")) { Name = "med kit", Specular = 0.3f };
-        private readonly Material _medCross = new(Color.FromHex("#E53935")) { Name = "med kit cross", Emission = new Color(0.15f, 0f, 0f) };
         private readonly Material _post = new(Color.FromHex("#ECE6DA")) { Name = "pole", Specular = 0.4f, Glossiness = 0.6f };
         private readonly Material _startKnob = new(Color.FromHex("#E5483A")) { Name = "start pole", Specular = 0.5f, Emission = new Color(0.12f, 0.02f, 0f) };
         private readonly Material _endKnob = new(Color.FromHex("#3C8FE6")) { Name = "end pole", Specular = 0.5f, Emission = new Color(0f, 0.04f, 0.12f) };
@@ -409,7 +408,7 @@ public static class LevelTemplateBuilder
             data.EnemyAnchor = anchor.Transform;
             if (def.MedKit is { } kit)
             {
-                data.MedKit = BuildMedKit(stage, kit);
+                data.MedKit = PlayerHealthTemplate.BuildMedKit(contentRoot, stage, kit);
             }
             var boxes = new List<Transform>();
             var gold = new List<bool>();
@@ -487,16 +486,6 @@ public static class LevelTemplateBuilder
                 result[i] = c;
             }
             return result;
-        }
-
-        private Transform BuildMedKit(SceneObject stage, Vector3 position)
-        {
-            var kit = stage.CreateChild("MedKit");
-            kit.Transform.LocalPosition = position;
-            Renderer(kit.CreateChild("Case"), Mesh.Box(0.7f, 0.45f, 0.7f), _medKit, castShadow: true, receiveShadow: false).MeshOffset = new Vector3(0, 0.45f, 0);
-            Renderer(kit.CreateChild("CrossA"), Mesh.Box(0.5f, 0.06f, 0.15f), _medCross, castShadow: false, receiveShadow: false).MeshOffset = new Vector3(0, 0.69f, 0);
-            Renderer(kit.CreateChild("CrossB"), Mesh.Box(0.15f, 0.06f, 0.5f), _medCross, castShadow: false, receiveShadow: false).MeshOffset = new Vector3(0, 0.69f, 0);
-            return kit.Transform;
         }
 
         private Transform BuildBox(SceneObject stage, BoxDef def)

@@ -8,4 +8,7 @@ public enum ParticleShape
 
     /// <summary>A flat square that turns with its rotation (confetti).</summary>
     Square,
+
+    /// <summary>An upright plus sign with rounded arms (heals, pick-ups); its rotation is ignored.</summary>
+    Plus,
 }

@@ -82,7 +82,7 @@ public class LevelCompleteScreenTests
 
         r.Press(r.Screen.MultiplyCoinsButton!);
         r.Press(r.Screen.MultiplyCoinsButton!); // the video is still pending
-        Assert.True(r.Ads.Showing);
+        Assert.Equal(1, r.Ads.VideosShown);
         Assert.Equal(["Show:MultiplyCoinsX2"], r.Ads.AdEvents);
         Assert.Equal(150, r.Balance);
         Assert.Empty(currency);
@@ -106,7 +106,7 @@ public class LevelCompleteScreenTests
 
         r.Screen.MultiplyCoinsRewardCall();
         r.Screen.ContinueLevelRewardCall();
-        Assert.False(r.Ads.Showing);
+        Assert.Equal(0, r.Ads.VideosShown);
         Assert.Empty(r.Ads.AdEvents);
 
         // a refused press sets no guard: once a video is there the button works
@@ -117,13 +117,14 @@ public class LevelCompleteScreenTests
 
         r.Screen.MultiplyCoinsRewardCall();
         Assert.Equal(["Show:MultiplyCoinsX2", "Show:MultiplyCoinsX2"], r.Ads.AdEvents);
-        Assert.True(r.Ads.Showing);
+        Assert.Equal(2, r.Ads.VideosShown);
         Assert.True(Shown(r.Screen.MultiplyCoinsButton));
 
         // and with no ad manager at all nothing happens either
         r.Ads.CloseEarly();
-        r.Ads.Dispose();
+        r.Ads.RemoveManager();
         r.Screen.MultiplyCoinsRewardCall();
+        Assert.Equal(2, r.Ads.AdEvents.Count);
         Assert.Equal(40, r.Balance);
     }
 

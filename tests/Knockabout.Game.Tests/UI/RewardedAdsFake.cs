@@ -1,53 +1,75 @@
 using Knockabout.Game.Ads;
+using Knockabout.Game.Tests.Ads;
 using Knockabout.Game.Tests.Core;
 
 namespace Knockabout.Game.Tests.UI;
 
 /// <summary>
-/// Stands in for the ad network of a rewarded video: an ad manager as the shared instance,
-/// whether a video is ready, and the two ends of a shown video (watched to its reward, or
-/// closed early), called back the way the ad manager calls its screens. It also records the
-/// analytics ad events. Everything the tests know of the ad manager's inside is in here.
+/// The game's ad manager on an ad network the test drives: whether a rewarded video is ready,
+/// and how a shown video ends (watched to its reward, or closed early), raised as the network's
+/// events so the manager calls the screen back its own way. It also records the analytics ad
+/// events.
 /// </summary>
 internal sealed class RewardedAdsFake : IAnalyticsService, IDisposable
 {
-    private readonly IAnalyticsService? _previous;
-    private readonly AdManager _manager;
+    private const string Unit = "r1";
+    private readonly FakeAdSdk _sdk = new();
+    private readonly IAnalyticsService? _previousAnalytics;
+    private readonly AdManager? _previousManager;
 
     public RewardedAdsFake(GameFixture g)
     {
-        _manager = g.Host.Engine.CreateObject("AdManager").AddComponent<AdManager>();
-        AdManager.instance = _manager;
-        _previous = AnalyticsSdk.Current;
-        AnalyticsSdk.Current = this;
+        // this manager becomes the shared one for the test, in place of the run's own
+        _previousManager = AdManager.instance;
+        AdManager.instance = null;
+        using (g.Host.Engine.HoldCreation())
+        {
+            var manager = g.Host.Engine.CreateObject("TestAdManager").AddComponent<AdManager>();
+            manager.Sdk = _sdk;
+            manager.androidBannerAdUnitIds = ["b1"];
+            manager.androidInterstitialAdUnitIds = ["i1"];
+            manager.androidRewardedAdUnitIds = [Unit];
+        }
+        _sdk.FinishInitializing();
+        Assert.Equal(Unit, AdManager.instance!.rewardedAdUnitID);
         Ready = true;
+        _previousAnalytics = AnalyticsSdk.Current;
+        AnalyticsSdk.Current = this;
     }
 
     /// <summary>"Action:Placement" of every ad event, in order.</summary>
     public List<string> AdEvents { get; } = [];
 
-    /// <summary>Whether the network has a video to show.</summary>
+    /// <summary>Whether the network has a rewarded video to show.</summary>
     public bool Ready
     {
-        get => _manager.IsRewardedVideoReady;
-        set => _manager.IsRewardedVideoReady = value;
+        get => _sdk.ReadyRewarded.Contains(Unit);
+        set
+        {
+            if (value)
+            {
+                _sdk.ReadyRewarded.Add(Unit);
+            }
+            else
+            {
+                _sdk.ReadyRewarded.Remove(Unit);
+            }
+        }
     }
 
-    /// <summary>True while a shown video has not ended yet.</summary>
-    public bool Showing => _manager.GetReward != null;
+    /// <summary>How many rewarded videos the network was asked to show.</summary>
+    public int VideosShown => _sdk.Count("ShowRewardedVideo");
 
-    /// <summary>The video is watched to the end: the reward, then the refresh.</summary>
-    public void WatchToReward()
-    {
-        var (reward, refresh) = TakeShown();
-        reward?.Invoke();
-        refresh?.Invoke();
-    }
+    /// <summary>The video is watched to the end.</summary>
+    public void WatchToReward() => _sdk.RaiseReward(Unit);
 
-    /// <summary>The video is closed before its reward: only the refresh.</summary>
-    public void CloseEarly() => TakeShown().Refresh?.Invoke();
+    /// <summary>The video is closed before its reward.</summary>
+    public void CloseEarly() => _sdk.RaiseRewardedClosed(Unit);
 
-    public void AddProgressionEvent(ProgressionStatus status, string progression) => _previous?.AddProgressionEvent(status, progression);
+    /// <summary>No ad manager at all.</summary>
+    public void RemoveManager() => AdManager.instance = null;
+
+    public void AddProgressionEvent(ProgressionStatus status, string progression) => _previousAnalytics?.AddProgressionEvent(status, progression);
 
     public void AddAdEvent(AdAction action, AdType adType, string adSdkName, string placement)
     {
@@ -58,16 +80,7 @@ internal sealed class RewardedAdsFake : IAnalyticsService, IDisposable
 
     public void Dispose()
     {
-        AdManager.instance = null;
-        AnalyticsSdk.Current = _previous;
-    }
-
-    private (AdManager.RewardFunc? Reward, AdManager.RewardFunc? Refresh) TakeShown()
-    {
-        Assert.True(Showing, "no rewarded video was shown");
-        var shown = (_manager.GetReward, _manager.RefreshButton);
-        _manager.GetReward = null;
-        _manager.RefreshButton = null;
-        return shown;
+        AdManager.instance = _previousManager;
+        AnalyticsSdk.Current = _previousAnalytics;
     }
 }
