@@ -288,18 +288,18 @@ public sealed class LevelCompleteMiniGameScreen : BaseMenuScreen
         }
         speedometerArrow = arrow.SceneObject;
         var hub = UiBuild.Rect(gauge, "Hub", centre, pivot, new Vector2(120f));
-        UiBuild.Image(hub, Gold, Sprite.Circle);
-        UiBuild.Image(UiBuild.Rect(hub.SceneObject, "Cap", centre, Vector2.Zero, new Vector2(64f)), GoldDark, Sprite.Circle);
+        UiBuild.Image(hub, ScreenKit.Gold, Sprite.Circle);
+        UiBuild.Image(UiBuild.Rect(hub.SceneObject, "Cap", centre, Vector2.Zero, new Vector2(64f)), ScreenKit.GoldRim, Sprite.Circle);
 
         multiplierText = Text(gauge, "MultiplierText", centre, pivot + new Vector2(0f, -160f), new Vector2(420f, 150f), multiplierTexts[0], 130f, colors[0]);
         multiplierText.OutlineColor = new Color(0.05f, 0.06f, 0.12f);
         multiplierText.OutlineWidth = 6f;
 
-        var badge = RaisedPanel(gauge, "TimerBadge", new Vector2(0.5f, 1f), new Vector2(0f, 10f), new Vector2(190f, 170f), Ribbon, RibbonShade, 12f).SceneObject;
+        var badge = RaisedPanel(gauge, "TimerBadge", new Vector2(0.5f, 1f), new Vector2(0f, 10f), new Vector2(190f, 170f), ScreenKit.Accent, ScreenKit.Darker(ScreenKit.Accent, 0.72f), 12f).SceneObject;
         timerText = Text(badge, "TimerText", centre, new Vector2(0f, 4f), new Vector2(180f, 150f), "3", 104f, Color.White);
         timerText.SceneObject.SetActive(false);
 
-        _tapPrompt = RaisedPanel(root, "TapPrompt", bottom, new Vector2(0f, 64f), new Vector2(540f, 96f), Green, GreenShade, 10f);
+        _tapPrompt = RaisedPanel(root, "TapPrompt", bottom, new Vector2(0f, 64f), new Vector2(540f, 96f), ScreenKit.Go, ScreenKit.Darker(ScreenKit.Go, 0.72f), 10f);
         Text(_tapPrompt.SceneObject, "Caption", centre, new Vector2(0f, 2f), new Vector2(520f, 90f), "TAP! TAP! TAP!", 58f, Color.White);
 
         var sequence = GetComponent<UIAnimationSequence>();

@@ -311,42 +311,42 @@ public sealed class LevelCompleteScreen : BaseMenuScreen
         _levelText = Text(card, "LevelText", centre, new Vector2(0f, 90f), new Vector2(800f, 80f), "LEVEL 1", 58f, SoftText);
         var coinsCard = RaisedPanel(card, "CoinsCard", centre, new Vector2(-205f, -80f), new Vector2(380f, 190f), Card, PanelEdge.WithAlpha(0.6f), 8f);
         Coin(coinsCard.SceneObject, centre, new Vector2(-105f, 18f), 96f);
-        _coinsCollectedText = Text(coinsCard.SceneObject, "CoinsCollectedText", centre, new Vector2(90f, 18f), new Vector2(240f, 100f), "0", 72f, Gold);
+        _coinsCollectedText = Text(coinsCard.SceneObject, "CoinsCollectedText", centre, new Vector2(90f, 18f), new Vector2(240f, 100f), "0", 72f, ScreenKit.Gold);
         _coinsCollectedText.Alignment = TextAlignment.Left;
         Text(coinsCard.SceneObject, "Caption", centre, new Vector2(0f, -62f), new Vector2(340f, 44f), "COINS", 34f, SoftText);
         var enemiesCard = RaisedPanel(card, "EnemiesCard", centre, new Vector2(205f, -80f), new Vector2(380f, 190f), Card, PanelEdge.WithAlpha(0.6f), 8f);
         EnemyIcon(enemiesCard.SceneObject, centre, new Vector2(-105f, 18f), 92f);
-        _killsEnemyText = Text(enemiesCard.SceneObject, "KillsEnemyText", centre, new Vector2(90f, 18f), new Vector2(240f, 100f), "x0", 72f, Ink);
+        _killsEnemyText = Text(enemiesCard.SceneObject, "KillsEnemyText", centre, new Vector2(90f, 18f), new Vector2(240f, 100f), "x0", 72f, ScreenKit.Text);
         _killsEnemyText.Alignment = TextAlignment.Left;
         Text(enemiesCard.SceneObject, "Caption", centre, new Vector2(0f, -62f), new Vector2(340f, 44f), "ENEMIES", 34f, SoftText);
 
-        var ribbon = RaisedPanel(column, "Ribbon", centre, new Vector2(0f, 455f), new Vector2(800f, 150f), Ribbon, RibbonShade, 14f);
+        var ribbon = RaisedPanel(column, "Ribbon", centre, new Vector2(0f, 455f), new Vector2(800f, 150f), ScreenKit.Accent, ScreenKit.Darker(ScreenKit.Accent, 0.72f), 14f);
         Text(ribbon.SceneObject, "Title", centre, new Vector2(0f, 4f), new Vector2(760f, 130f), "LEVEL COMPLETE!", 84f, Color.White);
         foreach (var (x, y, s) in new[] { (-440f, 40f, 46f), (-470f, -40f, 26f), (440f, 40f, 46f), (470f, -40f, 26f) })
         {
-            UiBuild.Image(UiBuild.Rect(ribbon.SceneObject, "Sparkle", centre, new Vector2(x, y), new Vector2(s)), Gold, Sprite.Circle);
+            UiBuild.Image(UiBuild.Rect(ribbon.SceneObject, "Sparkle", centre, new Vector2(x, y), new Vector2(s)), ScreenKit.Gold, Sprite.Circle);
         }
 
-        var multiply = ChunkyButton(column, "MultiplyCoinsButton", centre, new Vector2(0f, -150f), new Vector2(700f, 210f), Purple, PurpleShade, MultiplyCoinsRewardCall);
+        var multiply = PopButton(column, "MultiplyCoinsButton", centre, new Vector2(0f, -150f), new Vector2(700f, 210f), Purple, MultiplyCoinsRewardCall);
         VideoIcon(multiply.Content, new Vector2(0f, 0.5f), new Vector2(115f, 0f), 120f, Purple);
         _multiCoinText = Text(multiply.Content, "MultiCoinText", centre, new Vector2(80f, 42f), new Vector2(480f, 70f), "COINS x2", 56f, Color.White);
-        _rewardGold = Text(multiply.Content, "RewardGold", centre, new Vector2(40f, -42f), new Vector2(240f, 80f), "+0", 68f, Gold);
+        _rewardGold = Text(multiply.Content, "RewardGold", centre, new Vector2(40f, -42f), new Vector2(240f, 80f), "+0", 68f, ScreenKit.Gold);
         _rewardGold.Alignment = TextAlignment.Right;
         Coin(multiply.Content, centre, new Vector2(212f, -42f), 70f);
         _multiplyCoinsButtonReward = multiply.Scale;
 
-        var continueLevel = ChunkyButton(column, "ContinueLevelButton", centre, new Vector2(0f, -150f), new Vector2(700f, 210f), Purple, PurpleShade, ContinueLevelRewardCall);
+        var continueLevel = PopButton(column, "ContinueLevelButton", centre, new Vector2(0f, -150f), new Vector2(700f, 210f), Purple, ContinueLevelRewardCall);
         VideoIcon(continueLevel.Content, new Vector2(0f, 0.5f), new Vector2(115f, 0f), 120f, Purple);
         Text(continueLevel.Content, "Caption", centre, new Vector2(80f, 30f), new Vector2(480f, 90f), "CONTINUE", 62f, Color.White);
         Text(continueLevel.Content, "Hint", centre, new Vector2(80f, -50f), new Vector2(480f, 50f), "ONE MORE RUN FOR COINS", 34f, new Color(0.9f, 0.85f, 1f));
         _continueLevelButtonReward = continueLevel.Scale;
 
-        var next = ChunkyButton(column, "NextLevelButton", centre, new Vector2(0f, -420f), new Vector2(560f, 150f), Green, GreenShade, ContinueButton);
+        var next = PopButton(column, "NextLevelButton", centre, new Vector2(0f, -420f), new Vector2(560f, 150f), ScreenKit.Go, ContinueButton);
         Text(next.Content, "Caption", centre, new Vector2(0f, 2f), new Vector2(520f, 120f), "NEXT LEVEL", 66f, Color.White);
         _nextLevelButtonBase = next.Scale;
 
         // a plain text button: the modest way out of the offer
-        var reject = ChunkyButton(column, "RejectButton", centre, new Vector2(0f, -420f), new Vector2(440f, 110f), Color.Clear, Color.Clear, RejectButtonPressed, flat: true);
+        var reject = PopButton(column, "RejectButton", centre, new Vector2(0f, -420f), new Vector2(440f, 110f), Color.Clear, RejectButtonPressed);
         Text(reject.Content, "Caption", centre, Vector2.Zero, new Vector2(440f, 90f), "NO, THANKS", 50f, Decline);
         _rejectButton = reject.Scale;
 
