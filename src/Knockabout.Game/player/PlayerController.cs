@@ -254,7 +254,7 @@ public sealed class PlayerController : Component, IStateReporter
     {
         if (_hipBody != null)
         {
-            _hipBody.IsKinematic = true;
+            Pin(_hipBody);
             foreach (var hit in ProbeGround())
             {
                 if (IsWalkable(hit))
@@ -363,7 +363,7 @@ public sealed class PlayerController : Component, IStateReporter
         }
         if (_hipBody != null)
         {
-            _hipBody.IsKinematic = true;
+            Pin(_hipBody);
         }
         if (gold != null)
         {
@@ -463,6 +463,14 @@ public sealed class PlayerController : Component, IStateReporter
         {
             LookAtPoint.Position = HipNode.Position;
         }
+    }
+
+    // A kinematic body here still travels with the velocity it had: a pinned hip must not creep or turn.
+    private static void Pin(RigidBody body)
+    {
+        body.IsKinematic = true;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
     }
 
     private static Vector3 OnHorizontalPlane(Vector3 v) => new(v.X, 0f, v.Z);
