@@ -15,11 +15,11 @@ namespace Knockabout.Game.Player;
 /// <code>
 /// { "body": "characters/player_body.json",
 ///   "massScale": 0.35,                         // factor on the body file's masses
-///   "moveSpeed": 8, "moveAcceleration": 120,   // target planar speed S and gain A of the move impulse
+///   "moveSpeed": 12, "moveAcceleration": 12,   // target planar speed S and gain A of the move impulse
 ///   "slidingTime": 7,                          // seconds from a zipline's start to its end
 ///   "followSpeed": 20,                         // how fast the animated body keeps up with the hip
 ///   "runUp": ["Walking1"],                     // clips of the run-up to the gold enemy, in order
-///   "cameras": { "gameplay": { "offset": [0, 9, -10], "lookAtOffset": [0, 0, 1.5],
+///   "cameras": { "gameplay": { "offset": [0, 13, -12], "lookAtOffset": [0, 0, 0.5],
 ///                              "damping": [0.4, 0.4, 0.4], "lookAtDamping": 0.15, "fieldOfView": 55 },
 ///                "shop": { ... }, "levelComplete": { ... } } }
 /// </code>
@@ -57,10 +57,10 @@ public sealed record PlayerSettings
     public IReadOnlyList<string> RunUp { get; init; } = [];
 
     /// <summary>The gameplay camera's framing: behind and above the player.</summary>
-    public CameraFraming Gameplay { get; init; } = new(new Vector3(0f, 9f, -10f), new Vector3(0f, 0f, 1.5f), new Vector3(0.4f), 0.15f, 55f);
+    public CameraFraming Gameplay { get; init; } = new(new Vector3(0f, 13f, -12f), new Vector3(0f, 0f, 0.5f), new Vector3(0.4f), 0.15f, 55f);
 
     /// <summary>The shop camera's framing: close on the player's front.</summary>
-    public CameraFraming Shop { get; init; } = new(new Vector3(0.8f, 0.6f, 3.4f), new Vector3(0f, 0.2f, 0f), new Vector3(0.3f), 0.1f, 45f);
+    public CameraFraming Shop { get; init; } = new(new Vector3(0.5f, 0.9f, 5f), new Vector3(0f, -0.7f, 0f), new Vector3(0.3f), 0.1f, 45f);
 
     /// <summary>The level complete camera's framing: in front of the dancing player.</summary>
     public CameraFraming LevelComplete { get; init; } = new(new Vector3(0f, 1.2f, 4.8f), new Vector3(0f, 0f, 0f), new Vector3(0.6f), 0.3f, 50f);

@@ -103,11 +103,11 @@ public static class PlayerTemplate
         var p = o.AddComponent<ParticleSystem>();
         p.PlayOnEnable = false;
         p.Looping = true;
-        p.EmissionRate = 45f;
+        p.EmissionRate = 60f;
         p.MaxParticles = 80;
         p.StartLifetime = new FloatRange(0.15f, 0.4f);
         p.StartSpeed = new FloatRange(1.5f, 4f);
-        p.StartSize = new FloatRange(0.05f, 0.11f);
+        p.StartSize = new FloatRange(0.08f, 0.16f);
         p.StartColorPalette = [Color.FromHex("#FFF4B0"), Color.FromHex("#FFC13B"), Color.FromHex("#FF8A1F")];
         p.EndTint = new Color(1f, 0.35f, 0.1f, 0f);
         p.EndSize = 0.4f;
