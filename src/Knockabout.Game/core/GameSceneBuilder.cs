@@ -111,9 +111,11 @@ public static class GameSceneBuilder
         // the whole area takes touches without drawing anything
         area.SceneObject.AddComponent<NonDrawingGraphic>();
         var background = UiBuild.Rect(area.SceneObject, "Background", new Vector2(0.5f), Vector2.Zero, new Vector2(300f));
-        UiBuild.Image(background, new Knockabout.Platform.Mathematics.Color(1f, 1f, 1f, 0.35f), Sprite.Circle);
+        // a faint disc with a ring round it, so the player under the thumb stays visible
+        UiBuild.Image(background, new Knockabout.Platform.Mathematics.Color(1f, 1f, 1f, 0.12f), Sprite.Circle);
+        UiBuild.Image(UiBuild.Stretch(background.SceneObject, "Rim"), new Knockabout.Platform.Mathematics.Color(1f, 1f, 1f, 0.45f), Sprite.Ring);
         var handle = UiBuild.Rect(background.SceneObject, "Handle", new Vector2(0.5f), Vector2.Zero, new Vector2(130f));
-        UiBuild.Image(handle, new Knockabout.Platform.Mathematics.Color(1f, 1f, 1f, 0.85f), Sprite.Circle);
+        UiBuild.Image(handle, new Knockabout.Platform.Mathematics.Color(1f, 1f, 1f, 0.55f), Sprite.Circle);
         var joystick = area.SceneObject.AddComponent<FloatingJoystick>();
         joystick.background = background;
         joystick.handle = handle;
