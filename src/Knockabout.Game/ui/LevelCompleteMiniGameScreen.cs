@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Knockabout.Game.Core;
+using Knockabout.Game.Player;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Routines;
 using Knockabout.Platform.Scene;
@@ -90,13 +91,6 @@ public sealed class LevelCompleteMiniGameScreen : BaseMenuScreen
 
     /// <summary>The band labels.</summary>
     public readonly string[] multiplierTexts = ["x1", "x2", "x3", "x4", "x5", "x10"];
-
-    /// <summary>
-    /// Finds the scene's player controller, which the end of the game enables again so the player
-    /// can walk into the spilled coins. The controller belongs to the player's code; until it is
-    /// wired here this finds nothing and that step is skipped.
-    /// </summary>
-    public Func<Component?>? playerControllerLookup;
 
     // the pulsing "tap" prompt, restarted by each open
     private RectTransform? _tapPrompt;
@@ -232,8 +226,8 @@ public sealed class LevelCompleteMiniGameScreen : BaseMenuScreen
             Engine.Log.Error("The mini-game found no gold enemy to spill its coins");
         }
         yield return Wait.Seconds(LevelCompleteFirstWait);
-        var player = playerControllerLookup?.Invoke();
-        player?.Enabled = true;
+        // the gold enemy stopped the player; now it may walk into the spilled coins
+        Engine.FindObjectOfType<PlayerController>()?.Enabled = true;
         yield return Wait.Seconds(LevelCompleteSecondWait);
         gold?.MoveCoinsInCounter();
         _gameStateManager?.SetGameState(GameState.LevelComplete);

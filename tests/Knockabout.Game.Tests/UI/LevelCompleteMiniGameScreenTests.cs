@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Knockabout.Game.Core;
+using Knockabout.Game.Player;
 using Knockabout.Game.Tests.Core;
 using Knockabout.Game.UI;
 using Knockabout.Platform.Routines;
@@ -36,13 +37,6 @@ public class LevelCompleteMiniGameScreenTests
         public void MoveCoinsInCounter() => Sweeps.Add((Engine.Time.Time, State!.CurrentGameState));
     }
 
-    private sealed class StandInPlayerController : Component
-    {
-        public double? EnabledAt { get; private set; }
-
-        protected override void OnEnable() => EnabledAt ??= Engine.Time.Time;
-    }
-
     // The game in play on its first level, the player at the gold enemy: the mini-game opened as the gold enemy opens it.
     private sealed class Run : IDisposable
     {
@@ -50,15 +44,11 @@ public class LevelCompleteMiniGameScreenTests
         {
             Gold = G.Host.Engine.CreateObject("EnemyGold").AddComponent<StandInGoldEnemy>();
             Gold.State = G.State;
-            using (G.Host.Engine.HoldCreation())
-            {
-                Player = G.Host.Engine.CreateObject("Player").AddComponent<StandInPlayerController>();
-                Player.Enabled = false; // the gold enemy stopped the player
-            }
+            Player = G.Host.Find<PlayerController>()!;
             Screen = G.Facade.levelCompleteMiniGameScreen!;
-            Screen.playerControllerLookup = () => Player;
             G.State.SetGameState(GameState.Gameplay);
             G.Host.RunFor(0.5f);
+            Player.Enabled = false; // the gold enemy stopped the player
             G.Facade.OpenLevelCompleteMiniGameScreen();
             OpenedAt = G.Host.GameSeconds;
         }
@@ -67,7 +57,7 @@ public class LevelCompleteMiniGameScreenTests
 
         public StandInGoldEnemy Gold { get; }
 
-        public StandInPlayerController Player { get; }
+        public PlayerController Player { get; }
 
         public LevelCompleteMiniGameScreen Screen { get; }
 
@@ -217,9 +207,10 @@ public class LevelCompleteMiniGameScreenTests
         Assert.False(r.Screen.canvas!.Enabled);
         Assert.Equal(5, r.Gold.Spilled); // the spill runs on the screen, closed or not
         Assert.Equal(GameState.Gameplay, r.G.State.CurrentGameState);
-        Assert.True(r.G.Host.RunUntil(() => r.G.State.CurrentGameState == GameState.LevelComplete, 8f));
+        Assert.True(r.G.Host.RunUntil(() => r.Player.Enabled, 4f));
+        Assert.InRange(r.G.Host.GameSeconds - end, 4.0, 4.0 + 2 / 60.0);
+        Assert.True(r.G.Host.RunUntil(() => r.G.State.CurrentGameState == GameState.LevelComplete, 4f));
 
-        Assert.InRange(r.Player.EnabledAt!.Value - end, 4.0, 4.0 + 2 / 60.0);
         var sweep = r.Gold.Sweeps.Single();
         Assert.InRange(sweep.At - end, 7.0, 7.0 + 2 / 60.0);
         Assert.Equal(GameState.Gameplay, sweep.State);
