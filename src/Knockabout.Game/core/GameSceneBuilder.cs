@@ -2,6 +2,7 @@ using System.Numerics;
 using Knockabout.Game.Player;
 using Knockabout.Game.UI;
 using Knockabout.Platform;
+using Knockabout.Platform.Assets;
 using Knockabout.Platform.CameraRig;
 using Knockabout.Platform.Injection;
 using Knockabout.Platform.Rendering;
@@ -54,6 +55,21 @@ public static class GameSceneBuilder
         controller.gameplayCamera = View(rig, "GameplayCamera", new Vector3(0f, 19f, -30f), new Vector3(0f, 0f, 0f), 55f, 1);
         controller.gameplayCamera.SceneObject.AddComponent<CameraNoise>().AmplitudeGain = 0f;
         controller.levelCompleteCamera = View(rig, "LevelCompleteCamera", new Vector3(0f, 10f, -16f), new Vector3(0f, 1f, 0f), 50f, 1);
+
+        // the views that follow the player frame it as the player's settings say
+        PlayerSettings settings;
+        try
+        {
+            settings = PlayerSettings.Load(engine.Assets);
+        }
+        catch (AssetLoadException e)
+        {
+            engine.Log.Error($"The cameras keep their default framing: {e.Message}");
+            settings = new PlayerSettings();
+        }
+        settings.Gameplay.ApplyTo(controller.gameplayCamera);
+        settings.Shop.ApplyTo(controller.shopCamera);
+        settings.LevelComplete.ApplyTo(controller.levelCompleteCamera);
     }
 
     private static VirtualCamera View(SceneObject rig, string name, Vector3 position, Vector3 lookAt, float fieldOfView, int priority)
@@ -95,9 +111,11 @@ public static class GameSceneBuilder
         // the whole area takes touches without drawing anything
         area.SceneObject.AddComponent<NonDrawingGraphic>();
         var background = UiBuild.Rect(area.SceneObject, "Background", new Vector2(0.5f), Vector2.Zero, new Vector2(300f));
-        UiBuild.Image(background, new Knockabout.Platform.Mathematics.Color(1f, 1f, 1f, 0.35f), Sprite.Circle);
+        // a faint disc with a ring round it, so the player under the thumb stays visible
+        UiBuild.Image(background, new Knockabout.Platform.Mathematics.Color(1f, 1f, 1f, 0.12f), Sprite.Circle);
+        UiBuild.Image(UiBuild.Stretch(background.SceneObject, "Rim"), new Knockabout.Platform.Mathematics.Color(1f, 1f, 1f, 0.45f), Sprite.Ring);
         var handle = UiBuild.Rect(background.SceneObject, "Handle", new Vector2(0.5f), Vector2.Zero, new Vector2(130f));
-        UiBuild.Image(handle, new Knockabout.Platform.Mathematics.Color(1f, 1f, 1f, 0.85f), Sprite.Circle);
+        UiBuild.Image(handle, new Knockabout.Platform.Mathematics.Color(1f, 1f, 1f, 0.55f), Sprite.Circle);
         var joystick = area.SceneObject.AddComponent<FloatingJoystick>();
         joystick.background = background;
         joystick.handle = handle;

@@ -16,7 +16,8 @@ namespace Knockabout.Game.Level;
 /// Builds level templates from <c>content/levels/level_NNN.json</c> files of kind "level":
 /// a root with <see cref="LevelFacade"/> and <see cref="LevelLayout"/>, and one object per stage
 /// with its <see cref="LevelStageData"/>, floating island, walkable ground, walls, buildings,
-/// boxes, med kit, enemy anchor and the zipline that leads into it.
+/// boxes, med kit, enemy anchor and the zipline that leads into it; last, the player
+/// (<see cref="PlayerTemplate"/>) standing at the player start.
 /// </summary>
 /// <remarks>
 /// <para>The file (positions are [x, y, z] in metres; a stage's own things are placed relative to
@@ -102,7 +103,13 @@ public static class LevelTemplateBuilder
     {
         ArgumentNullException.ThrowIfNull(assets);
         var level = ReadLevel(ContentReader.Root(file, root), assets);
-        return new Builder(level, assets.ContentRoot).Build();
+        var template = new Builder(level, assets.ContentRoot).Build();
+        // the level's objects (the player first of all) are injected when the level is created
+        template.AddComponent<InjectOnCreate>();
+        var player = PlayerTemplate.Build(assets);
+        player.Transform.SetParent(template.Transform, false);
+        player.Transform.LocalPosition = level.PlayerStart;
+        return template;
     }
 
     // ------------------------------------------------------------------ reading

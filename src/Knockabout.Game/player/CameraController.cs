@@ -102,9 +102,24 @@ public sealed class CameraController : Component, IResetable
     /// <summary>Level complete view.</summary>
     public void SetLevelCompleteCameraActive() => SetPriorities(gameplay: Low, levelComplete: High);
 
-    /// <summary>Points the following cameras at the new level's player (the player issue adds the player).</summary>
+    /// <summary>
+    /// Points the gameplay, shop and level complete cameras (follow and look-at) at the look-at
+    /// point of the scene's player; they take up the new player at once, without trailing in from
+    /// where the last level's player was.
+    /// </summary>
     public void SetPlayer()
     {
+        var target = Engine.FindObjectOfType<PlayerController>()?.LookAtPoint;
+        foreach (var camera in new[] { gameplayCamera, shopCamera, levelCompleteCamera })
+        {
+            if (camera == null)
+            {
+                continue;
+            }
+            camera.LookAt = target;
+            camera.Follow = target;
+            camera.SnapToTargets();
+        }
     }
 
     /// <summary>Shakes the gameplay camera for 0.2 s; a shake during a shake starts it again.</summary>

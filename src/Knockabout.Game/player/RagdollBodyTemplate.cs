@@ -32,6 +32,9 @@ public static class RagdollBodyTemplate
     /// <summary>Name of the animated body's root object.</summary>
     public const string AnimatedBodyName = "AnimatedBody";
 
+    /// <summary>Name of the child of a limb (or bone) that carries its looks: meshes only, no collider or body.</summary>
+    public const string SkinName = "Skin";
+
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     /// <summary>Builds the template described by <paramref name="bodyPath"/> (relative to <paramref name="contentRoot"/>).</summary>
@@ -179,14 +182,16 @@ public static class RagdollBodyTemplate
 
         var body = limb.AddComponent<RigidBody>();
         body.Mass = mass;
-        var renderer = limb.AddComponent<MeshRenderer>();
+        // the looks sit on a child, so the body can be hidden while its limbs stay in the world
+        var skin = limb.CreateChild(SkinName);
+        var renderer = skin.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = new Material(color) { Name = $"{limb.Name} skin" };
         renderer.MeshOffset = meshOffset;
         renderer.MeshRotation = meshRotation;
         if (def.Bool("face"))
         {
-            AddFace(limb, def.Float("radius"), center);
+            AddFace(skin, def.Float("radius"), center);
         }
 
         if (!isHip)
@@ -203,6 +208,71 @@ public static class RagdollBodyTemplate
             limb.AddComponent<CopyLimb>();
         }
         return mass;
+    }
+
+    /// <summary>The skins of the physical limbs of <paramref name="root"/> (a template built here), in bone order.</summary>
+    public static List<SceneObject> PhysicalSkins(SceneObject root) => Skins(root.Transform.Find(PhysicalBodyName)!);
+
+    /// <summary>
+    /// Gives every bone of the animated body of <paramref name="root"/> a copy of the skin of its
+    /// physical twin, so the animated body can be shown in place of the physical one; returns the
+    /// new skins in bone order. Calling it again returns the skins already there.
+    /// </summary>
+    public static List<SceneObject> AddAnimatedSkins(SceneObject root)
+    {
+        var animated = root.Transform.Find(AnimatedBodyName)!;
+        var existing = Skins(animated);
+        if (existing.Count > 0)
+        {
+            return existing;
+        }
+        var result = new List<SceneObject>();
+        foreach (var skin in PhysicalSkins(root))
+        {
+            var bone = SetupPhysicalBody.FindInChild(animated, skin.Parent!.Name);
+            if (bone != null)
+            {
+                result.Add(CopySkin(skin, bone.SceneObject));
+            }
+        }
+        return result;
+    }
+
+    private static List<SceneObject> Skins(Transform body)
+    {
+        var skins = new List<SceneObject>();
+        body.SceneObject.Visit(o =>
+        {
+            if (o.Name == SkinName)
+            {
+                skins.Add(o);
+            }
+        });
+        return skins;
+    }
+
+    private static SceneObject CopySkin(SceneObject source, SceneObject parent)
+    {
+        var copy = parent.CreateChild(source.Name);
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalRotation = source.Transform.LocalRotation;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        if (source.GetComponent<MeshRenderer>() is { } r)
+        {
+            var c = copy.AddComponent<MeshRenderer>();
+            c.Mesh = r.Mesh;
+            c.SharedMaterial = r.SharedMaterial;
+            c.MeshOffset = r.MeshOffset;
+            c.MeshRotation = r.MeshRotation;
+            c.MeshScale = r.MeshScale;
+            c.CastShadow = r.CastShadow;
+            c.ReceiveShadow = r.ReceiveShadow;
+        }
+        for (var i = 0; i < source.Transform.ChildCount; i++)
+        {
+            CopySkin(source.Transform.GetChild(i).SceneObject, copy);
+        }
+        return copy;
     }
 
     // Two dark eyes on the front (+Z) of the head, so a player can tell where it looks.

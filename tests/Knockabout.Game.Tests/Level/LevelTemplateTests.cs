@@ -205,7 +205,9 @@ public class LevelTemplateTests
         foreach (var env in LevelTestContent.EnvironmentFiles)
         {
             var scenery = LevelTestContent.LoadTemplate(host, env);
+            // the scenery only: the player standing in the level is one of the characters
             var triangles = biggest.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Concat(scenery.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                .Where(r => r.GetComponentInParent<Knockabout.Game.Player.PlayerController>() == null)
                 .Sum(r => r.Mesh!.TriangleCount);
             // a frame may draw about 50k under software GL; the characters need most of it
             Assert.InRange(triangles, 1000, 10_000);

@@ -50,7 +50,7 @@ internal static class LevelTestContent
         [.. Directory.GetFiles(Path.Combine(ContentRoot, folder), pattern).Select(p => $"{folder}/{Path.GetFileName(p)}").Order(StringComparer.Ordinal)];
 }
 
-/// <summary>A content folder of its own for a test: the shipped environments plus files the test writes.</summary>
+/// <summary>A content folder of its own for a test: the shipped environments and player files plus files the test writes.</summary>
 internal sealed class TempContent : IDisposable
 {
     public TempContent()
@@ -62,6 +62,15 @@ internal sealed class TempContent : IDisposable
         foreach (var file in Directory.GetFiles(Path.Combine(LevelTestContent.ContentRoot, "environments")))
         {
             File.Copy(file, Path.Combine(environments, Path.GetFileName(file)));
+        }
+        // every level holds the player, built from these
+        foreach (var folder in new[] { "characters", Path.Combine("animation", "clips"), Path.Combine("animation", "controllers") })
+        {
+            Directory.CreateDirectory(Path.Combine(Root, folder));
+            foreach (var file in Directory.GetFiles(Path.Combine(LevelTestContent.ContentRoot, folder)))
+            {
+                File.Copy(file, Path.Combine(Root, folder, Path.GetFileName(file)));
+            }
         }
     }
 
