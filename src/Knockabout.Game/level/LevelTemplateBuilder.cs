@@ -49,8 +49,7 @@ namespace Knockabout.Game.Level;
 /// <para>Buildings and nature pieces carry the environment's textures when the level names a
 /// custom environment; otherwise a <see cref="ChangeEnivromentMat"/> on the root repaints them with
 /// the rotation's when the level is created. A level of type "BonusLevel" carries a
-/// <see cref="BonusLevel"/> with its countdown. The root is marked for injection, so the level's
-/// components get the game's services when the game creates it.</para>
+/// <see cref="BonusLevel"/> with its countdown.</para>
 /// </remarks>
 public static class LevelTemplateBuilder
 {
@@ -368,8 +367,6 @@ public static class LevelTemplateBuilder
         public SceneObject Build()
         {
             var root = SceneObject.CreateTemplate(level.Name);
-            // the level's components take the game's services when the game creates the level
-            root.AddComponent<InjectOnCreate>();
             var facade = root.AddComponent<LevelFacade>();
             facade.LevelType = level.Type;
             facade.SetCustomEnvironment(level.Custom);
