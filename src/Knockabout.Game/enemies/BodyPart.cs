@@ -42,6 +42,9 @@ public sealed class BodyPart : Component
     [TemplateField] private SceneObject[] _extraModels = [];
     private readonly List<Highlight> _extraHighlights = [];
 
+    /// <summary>The template of the broken-off piece.</summary>
+    public SeparatedPart? SeparatedPart => _separatedPart;
+
     /// <summary>The part's visible piece.</summary>
     public SceneObject? Model => _model;
 
