@@ -56,15 +56,15 @@ public sealed class ComboText : Component
     }
 
     /// <summary>
-    /// Lays out the combo display under <paramref name="screen"/>: a big, bold, outlined count
-    /// high on the left, tilted, that slams in from large and fades before it goes.
+    /// Lays out the combo display under <paramref name="screen"/>: a big, bold, white count with
+    /// a hot orange rim under the level number, tilted, that slams in from large and fades before it goes.
     /// </summary>
     public static ComboText Build(SceneObject screen)
     {
-        var holder = UiBuild.Rect(screen, nameof(ComboText), new Vector2(0.5f, 1f), new Vector2(-170f, -560f), new Vector2(640f, 150f));
+        var holder = UiBuild.Rect(screen, nameof(ComboText), new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(700f, 150f));
         var display = UiBuild.Stretch(holder.SceneObject, "Combo");
-        display.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 7f * MathF.PI / 180f);
-        var label = ScreenKit.Label(display, Caption + "1", 104f, new Color(1f, 0.84f, 0.22f), new Color(0.16f, 0.06f, 0.22f));
+        display.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 4f * MathF.PI / 180f);
+        var label = ScreenKit.Label(display, Caption + "1", 100f, new Color(1f, 1f, 1f), new Color(0.91f, 0.26f, 0.1f));
         label.OutlineWidth = 9f;
         label.WrapMode = TextWrapMode.NoWrap;
         var group = display.SceneObject.AddComponent<CanvasGroup>();

@@ -302,7 +302,7 @@ public static class EnemyBodyTemplate
         var o = root.CreateChild(PointsTextName);
         var label = o.AddComponent<WorldLabel>();
         label.Text = "0";
-        label.Size = 0.9f;
+        label.Size = 0.6f;
         label.Bold = true;
         label.Color = new Color(1f, 0.86f, 0.25f);
         label.OutlineColor = new Color(0.18f, 0.08f, 0.02f, 0.95f);

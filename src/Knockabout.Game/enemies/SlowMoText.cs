@@ -45,7 +45,7 @@ public sealed class SlowMoText : Component
     /// </summary>
     public static SlowMoText Build(SceneObject screen)
     {
-        var holder = UiBuild.Rect(screen, nameof(SlowMoText), new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(1000f, 240f));
+        var holder = UiBuild.Rect(screen, nameof(SlowMoText), new Vector2(0.5f, 0.5f), new Vector2(0f, 230f), new Vector2(1000f, 240f));
         var display = UiBuild.Stretch(holder.SceneObject, "SlowMotion");
         display.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -4f * MathF.PI / 180f);
         var label = ScreenKit.Label(display, "PERFECT", 170f, new Color(1f, 0.97f, 0.9f), new Color(0.85f, 0.12f, 0.42f));
