@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Knockabout.Game.Ads;
 using Knockabout.Game.Core;
+using Knockabout.Game.Enemies;
 using Knockabout.Game.Persistence;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Routines;
@@ -60,6 +61,12 @@ public sealed class GameplayScreen : BaseMenuScreen
 
     /// <summary>Loads the next level without completing this one (laid out by <see cref="BuildLayout"/>).</summary>
     public Button? skipLevelButton;
+
+    /// <summary>The combo count of enemy kills (laid out by <see cref="BuildLayout"/>).</summary>
+    public ComboText? comboText;
+
+    /// <summary>The praise word of the slow-motion zoom (laid out by <see cref="BuildLayout"/>).</summary>
+    public SlowMoText? slowMoText;
 
     /// <summary>Injection.</summary>
     public void Construct(GameSaveManager gameSaveManager, ContentLoader contentLoader, GameStateManager gameStateManager)
@@ -161,6 +168,9 @@ public sealed class GameplayScreen : BaseMenuScreen
         TimerText = ScreenKit.Label(UiBuild.Stretch(timer.SceneObject, "TimerText"), "10", 116f, TimerColor);
         Timer = timer.SceneObject;
         Timer.SetActive(false);
+
+        comboText = ComboText.Build(root);
+        slowMoText = SlowMoText.Build(root);
     }
 
     private void HideTimer() => Timer?.SetActive(false);
