@@ -60,7 +60,8 @@ public class LevelTemplateTests
             Assert.Equal(stages[i].TryGetProperty("medKit", out _), stage.MedKit != null);
             Assert.Equal(i > 0, stage.Zipline != null);
             Assert.Same(stage.Transform, stage.EnemyAnchor!.Parent);
-            Assert.All(stage.WallColliders, w => Assert.False(w.Enabled)); // up only while the stage is in play
+            // up only while the stage is in play: the first one is from the level's first frame
+            Assert.All(stage.WallColliders, w => Assert.Equal(i == 0, w.Enabled));
             Assert.Equal(4, stage.WallColliders.Length);
         }
         Assert.Equal(layout.Stages.Sum(s => s.Buildings.Length), layout.Skyscrapers.Length);
@@ -205,9 +206,9 @@ public class LevelTemplateTests
         foreach (var env in LevelTestContent.EnvironmentFiles)
         {
             var scenery = LevelTestContent.LoadTemplate(host, env);
-            // the scenery only: the player standing in the level is one of the characters
+            // the scenery only: the player standing in the level and the gold enemy waiting in it are characters
             var triangles = biggest.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Concat(scenery.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-                .Where(r => r.GetComponentInParent<Knockabout.Game.Player.PlayerController>() == null)
+                .Where(r => r.GetComponentInParent<Knockabout.Game.Player.PlayerController>() == null && r.GetComponentInParent<Knockabout.Game.Enemies.EnemyGold>() == null)
                 .Sum(r => r.Mesh!.TriangleCount);
             // a frame may draw about 50k under software GL; the characters need most of it
             Assert.InRange(triangles, 1000, 10_000);
