@@ -205,9 +205,9 @@ public class LevelTemplateTests
         foreach (var env in LevelTestContent.EnvironmentFiles)
         {
             var scenery = LevelTestContent.LoadTemplate(host, env);
-            // the scenery only: the player standing in the level is one of the characters
+            // the scenery only: the player standing in the level and the gold enemy are characters
             var triangles = biggest.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Concat(scenery.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-                .Where(r => r.GetComponentInParent<Knockabout.Game.Player.PlayerController>() == null)
+                .Where(r => r.GetComponentInParent<Knockabout.Game.Player.PlayerController>() == null && r.GetComponentInParent<Knockabout.Game.Enemies.EnemyGold>() == null)
                 .Sum(r => r.Mesh!.TriangleCount);
             // a frame may draw about 50k under software GL; the characters need most of it
             Assert.InRange(triangles, 1000, 10_000);

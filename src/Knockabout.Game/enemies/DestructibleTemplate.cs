@@ -1,0 +1,236 @@
+using System.Numerics;
+using Knockabout.Game.Level;
+using Knockabout.Platform.Assets;
+using Knockabout.Platform.Mathematics;
+using Knockabout.Platform.Physics;
+using Knockabout.Platform.Rendering;
+using Knockabout.Platform.Scene;
+
+namespace Knockabout.Game.Enemies;
+
+/// <summary>
+/// Builds the breakable boxes of a stage, with their values from <c>pickups/box.json</c> (a
+/// missing file leaves the built-in values; a malformed one throws an
+/// <see cref="AssetLoadException"/> that names the file and the field).
+/// </summary>
+/// <remarks>
+/// Layout: the box (a <see cref="DestructibleObject"/>, its solid collider, a
+/// <see cref="RagdollCollisionGroup"/> shared by its pieces and its coins) › <c>Solid</c> (the
+/// intact box) and <c>Broken</c> (inactive: eight irregular chunks that fit together into the
+/// box, each a small rigid body, and the <c>Chips</c> and <c>Dust</c> effects).
+/// </remarks>
+public static class DestructibleTemplate
+{
+    /// <summary>The box file.</summary>
+    public const string Path = "pickups/box.json";
+
+    /// <summary>Name of the intact box's object.</summary>
+    public const string SolidName = "Solid";
+
+    /// <summary>Name of the broken version's object.</summary>
+    public const string BrokenName = "Broken";
+
+    private static readonly Color[] WoodChips = [Color.FromHex("#C99454"), Color.FromHex("#B27E42"), Color.FromHex("#8A5A2E"), Color.FromHex("#E2B57A")];
+    private static readonly Color[] GoldChips = [Color.FromHex("#FFD24A"), Color.FromHex("#FFE58A"), Color.FromHex("#C99454"), Color.FromHex("#B27E42")];
+
+    /// <summary>
+    /// Builds a box of <paramref name="size"/> metres a side under <paramref name="parent"/> (its
+    /// centre at the parent's origin; the caller places it), drawn with <paramref name="material"/>;
+    /// a <paramref name="gold"/> box spills copies of <paramref name="coinTemplate"/> when it breaks.
+    /// <paramref name="seed"/> shapes the chunks.
+    /// </summary>
+    /// <exception cref="AssetLoadException">The box file is malformed.</exception>
+    public static DestructibleObject Build(string contentRoot, SceneObject parent, string name, float size, bool gold, Material material, CoinController? coinTemplate, uint seed)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(material);
+        var r = PickupContent.Read(contentRoot, Path);
+        r?.OnlyFields("destroyLayers", "coinsCount", "spawnTime", "pieceMass", "pieceSpeed", "chips");
+        var box = parent.CreateChild(name);
+        var destructible = box.AddComponent<DestructibleObject>();
+        destructible.CanDestroy = PickupContent.LayerMask(r, "destroyLayers", destructible.CanDestroy);
+        destructible.CoinsCount = r?.Int("coinsCount", destructible.CoinsCount, min: 0, max: 200) ?? destructible.CoinsCount;
+        destructible.SpawnTime = r?.Float("spawnTime", destructible.SpawnTime, min: 0f, max: 10f) ?? destructible.SpawnTime;
+        destructible.IsBoxWithGold = gold;
+        destructible.CoinTemplate = coinTemplate;
+        box.AddComponent<BoxCollider>().Size = new Vector3(size);
+        box.AddComponent<RagdollCollisionGroup>();
+
+        var solid = box.CreateChild(SolidName);
+        Renderer(solid, Mesh.Box(size, size, size), material, castShadow: true);
+
+        var broken = box.CreateChild(BrokenName);
+        var pieceMass = r?.Float("pieceMass", 0.6f, min: 0.05f, max: 50f) ?? 0.6f;
+        var parts = BuildPieces(broken, size, material, pieceMass, seed);
+        var chipCount = r?.Int("chips", 22, min: 0, max: 200) ?? 22;
+        var chips = BuildChips(broken, size, gold ? GoldChips : WoodChips, chipCount);
+        var dust = BuildDust(broken, size);
+        broken.SetActive(false);
+
+        var speed = r?.Range("pieceSpeed", new Vector2(2f, 4.5f), min: 0f) ?? new Vector2(2f, 4.5f);
+        destructible.SetTemplate(solid, broken, parts, chips, dust, speed);
+        return destructible;
+    }
+
+    // The box cut into its eight corners along jittered lines: the cuts meet at a point near the
+    // middle and cross each face and edge off-centre, so the chunks are uneven yet fit together.
+    private static SceneObject[] BuildPieces(SceneObject broken, float size, Material material, float mass, uint seed)
+    {
+        var h = size * 0.5f;
+        var random = new ContentRandom(seed);
+        float J() => random.Range(-0.3f, 0.3f) * h;
+        var centre = new Vector3(J(), J(), J());
+        // a cut point on each edge (indexed by its two fixed signs) and on each face
+        var edgeX = new float[2, 2];
+        var edgeY = new float[2, 2];
+        var edgeZ = new float[2, 2];
+        for (var a = 0; a < 2; a++)
+        {
+            for (var b = 0; b < 2; b++)
+            {
+                edgeX[a, b] = J();
+                edgeY[a, b] = J();
+                edgeZ[a, b] = J();
+            }
+        }
+        var faceX = new Vector2[2];
+        var faceY = new Vector2[2];
+        var faceZ = new Vector2[2];
+        for (var a = 0; a < 2; a++)
+        {
+            faceX[a] = new Vector2(J(), J());
+            faceY[a] = new Vector2(J(), J());
+            faceZ[a] = new Vector2(J(), J());
+        }
+
+        var parts = new List<SceneObject>();
+        for (var i = 0; i < 8; i++)
+        {
+            var (ix, iy, iz) = (i & 1, (i >> 1) & 1, (i >> 2) & 1);
+            var s = new Vector3(ix * 2 - 1, iy * 2 - 1, iz * 2 - 1) * h;
+            // the chunk's corners, named by which of its coordinates lie on the outside (1) or on a cut (0)
+            var p111 = s;
+            var p011 = new Vector3(edgeX[iy, iz], s.Y, s.Z);
+            var p101 = new Vector3(s.X, edgeY[ix, iz], s.Z);
+            var p110 = new Vector3(s.X, s.Y, edgeZ[ix, iy]);
+            var p100 = new Vector3(s.X, faceX[ix].X, faceX[ix].Y);
+            var p010 = new Vector3(faceY[iy].X, s.Y, faceY[iy].Y);
+            var p001 = new Vector3(faceZ[iz].X, faceZ[iz].Y, s.Z);
+            var p000 = centre;
+            Vector3[] corners = [p000, p100, p010, p001, p110, p101, p011, p111];
+            var middle = Vector3.Zero;
+            foreach (var c in corners)
+            {
+                middle += c;
+            }
+            middle /= corners.Length;
+
+            var m = new LowPolyMesh();
+            // the three outer faces keep the crate's look; the three cut faces show warmer, split wood
+            Face(m, p100, p110, p111, p101, middle, size);
+            Face(m, p010, p011, p111, p110, middle, size);
+            Face(m, p001, p101, p111, p011, middle, size);
+            m.Tint = new Color(0.96f, 0.88f, 0.74f);
+            Face(m, p000, p010, p011, p001, middle, size);
+            Face(m, p000, p001, p101, p100, middle, size);
+            Face(m, p000, p100, p110, p010, middle, size);
+
+            var piece = broken.CreateChild($"Piece{i + 1}");
+            piece.Transform.LocalPosition = middle;
+            Renderer(piece, m.ToMesh("box piece"), material, castShadow: true);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var c in corners)
+            {
+                min = Vector3.Min(min, c - middle);
+                max = Vector3.Max(max, c - middle);
+            }
+            var collider = piece.AddComponent<BoxCollider>();
+            collider.Size = Vector3.Max((max - min) * 0.85f, new Vector3(0.04f));
+            collider.Center = (min + max) * 0.5f;
+            var body = piece.AddComponent<RigidBody>();
+            body.Mass = mass;
+            body.Drag = 0.2f;
+            body.AngularDrag = 0.6f;
+            parts.Add(piece);
+        }
+        return [.. parts];
+    }
+
+    // one face of a chunk, placed round the chunk's middle and textured where it sat in the box
+    private static void Face(LowPolyMesh m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 middle, float size)
+    {
+        var outside = (a + b + c + d) * 0.25f - middle;
+        m.Quad(a - middle, b - middle, c - middle, d - middle, Uv(a, outside, size), Uv(b, outside, size), Uv(c, outside, size), Uv(d, outside, size), outside);
+    }
+
+    // the face's two in-plane coordinates across the crate texture, as the intact box maps it
+    private static Vector2 Uv(Vector3 p, Vector3 normal, float size)
+    {
+        var n = Vector3.Abs(normal);
+        var q = n.X >= n.Y && n.X >= n.Z ? new Vector2(p.Z, p.Y) : n.Y >= n.Z ? new Vector2(p.X, p.Z) : new Vector2(p.X, p.Y);
+        return q / size + new Vector2(0.5f);
+    }
+
+    // splinters of the box's colours that spin out and fall
+    private static ParticleSystem BuildChips(SceneObject broken, float size, Color[] colours, int count)
+    {
+        var ps = broken.CreateChild("Chips").AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        ps.PlayOnEnable = false;
+        ps.Duration = 0.2f;
+        ps.EmissionRate = 0f;
+        ps.Bursts = [new ParticleBurst(0f, count)];
+        ps.MaxParticles = Math.Max(1, count);
+        ps.StartLifetime = new FloatRange(0.6f, 1.1f);
+        ps.StartSpeed = new FloatRange(3f, 6.5f);
+        ps.StartSize = new FloatRange(0.07f * size, 0.16f * size);
+        ps.StartRotation = new FloatRange(0f, 360f);
+        ps.AngularVelocity = new FloatRange(-600f, 600f);
+        ps.StartColorPalette = [.. colours];
+        ps.EndTint = new Color(1f, 1f, 1f, 0f);
+        ps.EndSize = 0.6f;
+        ps.GravityModifier = 1.4f;
+        ps.Drag = 0.8f;
+        ps.EmissionShape = ParticleEmissionShape.Sphere;
+        ps.ShapeRadius = size * 0.35f;
+        ps.SimulationSpace = ParticleSimulationSpace.World;
+        ps.Shape = ParticleShape.Square;
+        return ps;
+    }
+
+    // a pale puff as the box gives way; the pieces' vanishing puffs come from it too
+    private static ParticleSystem BuildDust(SceneObject broken, float size)
+    {
+        var ps = broken.CreateChild("Dust").AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        ps.PlayOnEnable = true;
+        ps.Duration = 0.1f;
+        ps.EmissionRate = 0f;
+        ps.Bursts = [new ParticleBurst(0f, 12)];
+        ps.MaxParticles = 64;
+        ps.StartLifetime = new FloatRange(0.45f, 0.8f);
+        ps.StartSpeed = new FloatRange(0.6f, 1.8f);
+        ps.StartSize = new FloatRange(0.35f * size, 0.6f * size);
+        ps.StartColorPalette = [Color.FromHex("#E9DCC6"), Color.FromHex("#D6C4A6"), Color.FromHex("#F4EEE2")];
+        ps.EndTint = new Color(1f, 1f, 1f, 0f);
+        ps.EndSize = 2f;
+        ps.GravityModifier = -0.1f;
+        ps.Drag = 3f;
+        ps.EmissionShape = ParticleEmissionShape.Sphere;
+        ps.ShapeRadius = size * 0.3f;
+        ps.SimulationSpace = ParticleSimulationSpace.World;
+        ps.Shape = ParticleShape.SoftCircle;
+        return ps;
+    }
+
+    private static MeshRenderer Renderer(SceneObject o, Mesh mesh, Material material, bool castShadow)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        r.CastShadow = castShadow;
+        r.ReceiveShadow = true;
+        return r;
+    }
+}
