@@ -11,8 +11,8 @@ namespace Knockabout.Platform.Audio;
 /// <para>Limits keep a burst from stacking into clipping: a play of a clip's
 /// <see cref="AudioClip.Group"/> sooner than its <see cref="AudioClip.Cooldown"/> after the last
 /// one, beyond its <see cref="AudioClip.MaxVoices"/>, or beyond <see cref="MaxVoices"/> in all, is
-/// dropped, and every voice of the group already sounding lowers a new one's gain (see
-/// <see cref="StackAttenuation"/>). A voice counts as sounding for its clip's length at its pitch.</para>
+/// dropped, and every voice already sounding lowers a new one's gain, those of its own group most
+/// (see <see cref="StackAttenuation"/> and <see cref="CrowdAttenuation"/>). A voice counts as sounding for its clip's length at its pitch.</para>
 /// <para>Timing uses unscaled time: sounds go on in real time while the game is paused or slowed.
 /// The music fade and voice bookkeeping run at the end of every frame, after which the backend
 /// gets its <see cref="IAudioBackend.Update"/>. Main thread only.</para>
@@ -22,8 +22,11 @@ public sealed class AudioSystem : IEngineSystem
     /// <summary>Voices sounding at once across all sounds, unless changed.</summary>
     public const int DefaultMaxVoices = 24;
 
-    /// <summary>A new voice's gain is divided by 1 + this × the voices of its group already sounding.</summary>
+    /// <summary>A new voice's gain is divided by 1 + this × the voices of its group already sounding...</summary>
     public const float StackAttenuation = 0.35f;
+
+    /// <summary>...and by 1 + this × all voices sounding, so a crowded moment gets a little quieter as a whole.</summary>
+    public const float CrowdAttenuation = 0.06f;
 
     /// <summary>Seconds of the music cross-fade, unless a call says otherwise.</summary>
     public const float DefaultMusicFade = 0.6f;
@@ -198,7 +201,7 @@ public sealed class AudioSystem : IEngineSystem
             return false;
         }
         pitch = Math.Clamp(pitch, 0.25f, 4f);
-        var gain = Math.Min(volume, 1f) / (1f + StackAttenuation * sounding);
+        var gain = Math.Min(volume, 1f) / ((1f + StackAttenuation * sounding) * (1f + CrowdAttenuation * _voices.Count));
         _voices.Add(new Voice(clip.Group, now + clip.Duration / pitch));
         _lastPlay[clip.Group] = now;
         PlayedCount++;

@@ -10,8 +10,9 @@ public static class Mixdown
     /// <summary>
     /// Sums <paramref name="plays"/> (times relative to <paramref name="startTime"/>) into
     /// <paramref name="seconds"/> of interleaved stereo at <paramref name="sampleRate"/>, scaled by
-    /// <paramref name="masterVolume"/>. Mono clips are panned with constant power; stereo clips
-    /// keep their sides.
+    /// <paramref name="masterVolume"/>. Every play is panned with constant power, full gain at the
+    /// sides and 0.71 on each side at the centre (the device's pan law gives 0.69 there), stereo
+    /// clips keeping their own sides.
     /// </summary>
     public static float[] Render(IEnumerable<AudioPlayRecord> plays, double startTime, float seconds, int sampleRate = Synth.SampleRate, float masterVolume = 1f)
     {
@@ -25,8 +26,8 @@ public static class Mixdown
             var step = play.Pitch * clip.SampleRate / sampleRate;
             var angle = (Math.Clamp(play.Pan, -1f, 1f) + 1f) * MathF.PI / 4f;
             var gain = play.Volume * masterVolume;
-            var left = clip.Channels == 1 ? gain * MathF.Cos(angle) * MathF.Sqrt(2f) : gain;
-            var right = clip.Channels == 1 ? gain * MathF.Sin(angle) * MathF.Sqrt(2f) : gain;
+            var left = gain * MathF.Cos(angle);
+            var right = gain * MathF.Sin(angle);
             var src = clip.Samples;
             var srcFrames = clip.FrameCount;
             for (long f = Math.Max(0, startFrame); f < frames; f++)

@@ -136,6 +136,17 @@ public static class Synth
         }
     }
 
+    /// <summary>Wobbles the level <paramref name="hz"/> times a second, dipping by up to <paramref name="depth"/> (0..1): rollers, rotors, flutter.</summary>
+    public static void Tremolo(Span<float> dst, int sampleRate, float hz, float depth)
+    {
+        var w = 2d * Math.PI * hz / sampleRate;
+        var d = Math.Clamp(depth, 0f, 1f);
+        for (var i = 0; i < dst.Length; i++)
+        {
+            dst[i] *= 1f - d * 0.5f * (1f + (float)Math.Sin(w * i));
+        }
+    }
+
     /// <summary>Ramps the first <paramref name="seconds"/> up from silence (no click at the start).</summary>
     public static void FadeIn(Span<float> dst, int sampleRate, float seconds, int channels = 1)
     {
