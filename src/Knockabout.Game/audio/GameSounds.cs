@@ -304,14 +304,18 @@ public static class GameSounds
             {
                 Synth.Tremolo(note, Rate, 6f, 0.15f);
             }
-            Synth.ApplyEnvelope(note, Rate, Envelope.Adsr(0.004f, 0.12f, 0.45f, 0.16f), gate);
+            // short notes let go quickly, so each one stands clear of the next
+            var shape = last ? Envelope.Adsr(0.004f, 0.12f, 0.45f, 0.16f) : Envelope.Adsr(0.004f, 0.1f, 0.35f, 0.06f);
+            Synth.ApplyEnvelope(note, Rate, shape, gate);
+            Synth.FadeOut(note, Rate, 0.02f);
             Add(s, note, 0.11f * i);
             if (last)
             {
                 Add(s, Chime(f * 2f, 0.5f, 1.1f), 0.11f * i, 0.35f);
             }
         }
-        Synth.Echo(s, Rate, 0.13f, 0.28f, 0.3f);
+        // the echo falls between the notes, not on them
+        Synth.Echo(s, Rate, 0.165f, 0.25f, 0.22f);
         return Finish("win", s, maxVoices: 1, cooldown: 1f, fadeOut: 0.15f);
     }
 
@@ -329,9 +333,11 @@ public static class GameSounds
             var note = Buffer(length);
             var end = last ? f * 0.94f : 0f;
             Synth.Oscillator(note, Rate, Waveform.Saw, f, end, 0.7f, 0.6f);
-            Synth.Oscillator(note, Rate, Waveform.Square, f * 0.998f, end, 0.7f, 0.35f);
+            // half a cycle on, so the square's fundamental adds to the saw's instead of cancelling it
+            Synth.Oscillator(note, Rate, Waveform.Square, f * 0.998f, end, 0.7f, 0.35f, 0.5f);
             Synth.Filter(note, Rate, FilterKind.LowPass, 2200f, 500f, 1.2f, length);
-            Synth.ApplyEnvelope(note, Rate, Envelope.Adsr(0.01f, 0.15f, 0.6f, 0.14f), gate);
+            Synth.ApplyEnvelope(note, Rate, Envelope.Adsr(0.01f, 0.15f, 0.6f, last ? 0.14f : 0.08f), gate);
+            Synth.FadeOut(note, Rate, 0.02f);
             Add(s, note, 0.22f * i);
         }
         return Finish("fail", s, maxVoices: 1, cooldown: 1f, fadeOut: 0.15f);
