@@ -68,11 +68,13 @@ public class AudioTests
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         Assert.Single(Lines(r.Stdout, RaylibAudioBackend.ReadyMessage));
-        var closed = Regex.Match(r.Stdout, RaylibAudioBackend.ClosedMessage + @": (\d+) plays of (\d+) clips; music '([^']*)' at ([0-9.]+) s");
+        var closed = Regex.Match(r.Stdout, RaylibAudioBackend.ClosedMessage + @": (\d+) plays of (\d+) clips; music '([^']*)' at ([0-9.]+) s; output limiter's lowest gain ([0-9.]+) over (\d+) frames");
         Assert.True(closed.Success, r.Stdout);
         Assert.True(int.Parse(closed.Groups[1].Value, CultureInfo.InvariantCulture) >= 1, "the button's click did not reach the device");
         Assert.Equal("music_meadow", closed.Groups[3].Value);
         Assert.True(float.Parse(closed.Groups[4].Value, CultureInfo.InvariantCulture) > 0.5f, "the music stream did not play");
+        // the limiter sits on the device's mix: it saw the frames go by
+        Assert.True(long.Parse(closed.Groups[6].Value, CultureInfo.InvariantCulture) > 0, "the output limiter never ran");
         Assert.DoesNotContain(RaylibAudioBackend.SilentMessage, r.Stdout);
     }
 

@@ -27,6 +27,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     // the mix callback runs on the device's thread and reaches the limiter through this
     private static Limiter? s_limiter;
+    private static long s_limitedFrames;
 
     private readonly Log _log;
     private readonly Dictionary<AudioClip, Voices> _sounds = new(ReferenceEqualityComparer.Instance);
@@ -207,8 +208,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (IsAvailable)
         {
             _log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                "{0}: {1} plays of {2} clips; music '{3}' at {4:0.0} s; output limiter's lowest gain {5:0.00}",
-                ClosedMessage, _plays, _sounds.Count, _musicName ?? "none", _musicSeconds, LimiterLowestGain));
+                "{0}: {1} plays of {2} clips; music '{3}' at {4:0.0} s; output limiter's lowest gain {5:0.00} over {6} frames",
+                ClosedMessage, _plays, _sounds.Count, _musicName ?? "none", _musicSeconds, LimiterLowestGain, Interlocked.Read(ref s_limitedFrames)));
         }
         StopMusic();
         foreach (var v in _sounds.Values)
@@ -253,6 +254,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (limiter != null && buffer != null && frames > 0)
         {
             limiter.Process(new Span<float>(buffer, (int)frames * 2), 2);
+            Interlocked.Add(ref s_limitedFrames, frames);
         }
     }
 
