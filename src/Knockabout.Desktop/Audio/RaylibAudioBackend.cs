@@ -76,19 +76,26 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
                 _openedDevice = true;
             }
             IsAvailable = Raylib.IsAudioDeviceReady();
+            if (IsAvailable)
+            {
+                // raylib runs its device at 48 kHz unless told otherwise; the rate only sets the limiter's release
+                s_limiter = new Limiter(48000);
+                Raylib.AttachAudioMixedProcessor(&LimitMix);
+                _limiterAttached = true;
+            }
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or SEHException)
+        catch (Exception e)
         {
+            // whatever goes wrong with the device, the game goes on without sound
             IsAvailable = false;
+            _log.Info($"{SilentMessage} ({e.GetType().Name}: {e.Message})");
+            return;
         }
         if (!IsAvailable)
         {
             _log.Info(SilentMessage);
             return;
         }
-        s_limiter = new Limiter(48000);
-        Raylib.AttachAudioMixedProcessor(&LimitMix);
-        _limiterAttached = true;
         _log.Info($"{ReadyMessage} (output limited to {Synth.TargetPeak:0.00})");
     }
 
