@@ -24,6 +24,7 @@ namespace Knockabout.Game.Level;
 /// its centre):</para>
 /// <code>
 /// { "kind": "level", "name": "Level 2", "levelType": "BaseLevel",   // levelType optional
+///   "bonusSeconds": 10,                      // optional, bonus levels only: the countdown
 ///   "customEnvironment": "sunset",           // optional: environments/sunset.json
 ///   "playerStart": [0, 0, -3],               // optional, world; default the first stage's centre
 ///   "stages": [ {                            // one to four, in play order
@@ -46,8 +47,9 @@ namespace Knockabout.Game.Level;
 /// stand on the walkable ground; buildings stand anywhere (their base may lie far below the
 /// island). Unknown fields are refused, so a misspelt one is noticed.</para>
 /// <para>Buildings and nature pieces carry the environment's textures when the level names a
-/// custom environment, else the built-in look; an environment repaints them when applied
-/// (<see cref="LevelLayout.ApplyEnvironmentTextures"/>).</para>
+/// custom environment; otherwise a <see cref="ChangeEnivromentMat"/> on the root repaints them with
+/// the rotation's when the level is created. A level of type "BonusLevel" carries a
+/// <see cref="BonusLevel"/> with its countdown.</para>
 /// </remarks>
 public static class LevelTemplateBuilder
 {
@@ -126,13 +128,21 @@ public static class LevelTemplateBuilder
         public Vector2 ArenaHalf => Island.GroundHalf - new Vector2(WallThickness);
     }
 
-    private sealed record LevelDef(string Name, LevelType Type, EnvironmentData? Custom, Vector3 PlayerStart, List<StageDef> Stages);
+    private sealed record LevelDef(string Name, LevelType Type, int BonusSeconds, EnvironmentData? Custom, Vector3 PlayerStart, List<StageDef> Stages);
+
+    /// <summary>The countdown of a bonus level whose file gives none.</summary>
+    public const int DefaultBonusSeconds = 10;
 
     private static LevelDef ReadLevel(ContentReader r, AssetLoader assets)
     {
-        r.OnlyFields("kind", "name", "levelType", "customEnvironment", "playerStart", "stages");
+        r.OnlyFields("kind", "name", "levelType", "bonusSeconds", "customEnvironment", "playerStart", "stages");
         var name = r.String("name");
         var type = r.Enum("levelType", LevelType.BaseLevel);
+        var bonusSeconds = r.Int("bonusSeconds", DefaultBonusSeconds, min: 1, max: 600);
+        if (r.Has("bonusSeconds") && type != LevelType.BonusLevel)
+        {
+            throw r.Error("bonusSeconds", "only a level of type BonusLevel has a countdown");
+        }
         EnvironmentData? custom = null;
         if (r.OptionalString("customEnvironment") is { } environment)
         {
@@ -153,7 +163,7 @@ public static class LevelTemplateBuilder
         {
             throw r.Error("playerStart", $"{Text(start)} is not on the first stage's walkable ground");
         }
-        return new LevelDef(name, type, custom, start, stages);
+        return new LevelDef(name, type, bonusSeconds, custom, start, stages);
     }
 
     private static EnvironmentData ReadEnvironment(ContentReader r, AssetLoader assets, string name)
@@ -368,6 +378,10 @@ public static class LevelTemplateBuilder
             facade.LevelType = level.Type;
             facade.SetCustomEnvironment(level.Custom);
             var layout = root.AddComponent<LevelLayout>();
+            if (level.Type == LevelType.BonusLevel)
+            {
+                root.AddComponent<BonusLevel>().DurationTime = level.BonusSeconds;
+            }
 
             var start = root.CreateChild("PlayerStart");
             start.Transform.LocalPosition = level.PlayerStart;
@@ -386,6 +400,12 @@ public static class LevelTemplateBuilder
             layout.DeathZone = BuildDeathZone(root);
             layout.Skyscrapers = [.. _skyscrapers];
             layout.Islands = [.. _islands];
+            if (level.Custom == null)
+            {
+                var repaint = root.AddComponent<ChangeEnivromentMat>();
+                repaint.Skyscrapers = [.. _skyscrapers];
+                repaint.Islands = [.. _islands];
+            }
             return root;
         }
 

@@ -37,9 +37,14 @@ public static class RagdollBodyTemplate
 
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
-    /// <summary>Builds the template described by <paramref name="bodyPath"/> (relative to <paramref name="contentRoot"/>).</summary>
+    /// <summary>
+    /// Builds the template described by <paramref name="bodyPath"/> (relative to <paramref name="contentRoot"/>).
+    /// With <paramref name="copyLimbs"/> false the limbs get no <see cref="CopyLimb"/> (which marks
+    /// the player's body only): each joint is connected to the body above it and the caller adds
+    /// its own limb followers.
+    /// </summary>
     /// <exception cref="FormatException">The file is malformed; the message names the file and the field.</exception>
-    public static SceneObject Build(string contentRoot, string bodyPath, AnimationLibrary animations, Log? log = null)
+    public static SceneObject Build(string contentRoot, string bodyPath, AnimationLibrary animations, Log? log = null, bool copyLimbs = true)
     {
         var skeleton = HumanoidSkeleton.LoadFromContent(contentRoot);
         var file = Path.GetFileName(bodyPath);
@@ -54,11 +59,11 @@ public static class RagdollBodyTemplate
         }
         using (doc)
         {
-            return Build(new Reader(file, doc.RootElement), skeleton, animations, log);
+            return Build(new Reader(file, doc.RootElement), skeleton, animations, log, copyLimbs);
         }
     }
 
-    private static SceneObject Build(Reader r, HumanoidSkeleton skeleton, AnimationLibrary animations, Log? log)
+    private static SceneObject Build(Reader r, HumanoidSkeleton skeleton, AnimationLibrary animations, Log? log, bool copyLimbs)
     {
         var root = SceneObject.CreateTemplate(r.String("name"));
         var layer = r.Int("layer");
@@ -95,7 +100,7 @@ public static class RagdollBodyTemplate
             limb.Layer = layer;
             limb.Transform.LocalPosition = bone.Position;
             var def = limbs.Object(bone.Name);
-            totalMass += BuildLimb(limb, def, bone, isHip: bone.Parent == null);
+            totalMass += BuildLimb(limb, def, bone, isHip: bone.Parent == null, copyLimbs);
             built[bone.Name] = limb;
         }
         foreach (var name in limbs.Names())
@@ -121,7 +126,7 @@ public static class RagdollBodyTemplate
         return root;
     }
 
-    private static float BuildLimb(SceneObject limb, Reader def, SkeletonBone bone, bool isHip)
+    private static float BuildLimb(SceneObject limb, Reader def, SkeletonBone bone, bool isHip, bool copyLimbs)
     {
         var mass = def.Float("mass");
         var center = def.Vector3("center");
@@ -205,7 +210,14 @@ public static class RagdollBodyTemplate
             joint.LowTwistLimit = twist[0];
             joint.HighTwistLimit = twist[1];
             joint.LimitsEnabled = true;
-            limb.AddComponent<CopyLimb>();
+            if (copyLimbs)
+            {
+                limb.AddComponent<CopyLimb>();
+            }
+            else
+            {
+                joint.ConnectedBody = SetupPhysicalBody.FindBodyInParent(limb.Transform.Parent!);
+            }
         }
         return mass;
     }
