@@ -2,7 +2,8 @@ using System.Numerics;
 using System.Text.Json;
 using Knockabout.Game.Core;
 using Knockabout.Game.Level;
-using Knockabout.Game.Persistence;
+using Knockabout.Game.Tests.Core;
+using Knockabout.Game.UI;
 using Knockabout.Platform.Assets;
 using Knockabout.Platform.Rendering;
 
@@ -151,71 +152,55 @@ public class LevelSetTests
         Assert.True(bosses[LevelType.GreenBoss] > first["green"]);
     }
 
-    [Theory]
-    [InlineData(5)] // the track's marker count
-    [InlineData(4)]
-    [InlineData(6)]
-    public void LevelKinds_OfTheFirst120Levels_AgreeWithTheProgressTrack_UnderItsFolding(int markers)
+    [Fact]
+    public void LevelKinds_OfTheFirst120Levels_AreTheKindsTheProgressTrackShows()
     {
-        var kinds = PlayedKinds(120 + markers);
-        // the track's own table, as a designer fills it: the kind of each level up to where the folding starts repeating
-        var table = kinds.Take(ProgressTrackRuleAsWritten.TableLength(markers)).ToArray();
+        using var g = new GameFixture();
+        var manager = g.Host.Find<LevelManager>()!;
+        var track = g.Facade.mainMenuScreen!.levelProgress!;
+        var markers = track.LevelProgressUnits.Length;
+        Assert.True(markers > 0);
+        Assert.Equal(0, g.Saves.GameSaveData.overallLevel);
+        var kinds = new Dictionary<string, LevelType>();
         for (var level = 0; level < 120; level++)
         {
-            // the track paints its group when the group begins and when it is created, at any level of the group
-            var groupStart = level - level % markers;
-            for (var marker = 0; marker < markers; marker++)
+            // the game's own selection for the counters its progress store keeps
+            var file = manager.GetCurrentLevel().Id;
+            if (!kinds.TryGetValue(file, out var played))
             {
-                var shown = ProgressTrackRuleAsWritten.Shown(table, level, marker, markers);
-                var played = kinds[groupStart + marker];
-                Assert.True(shown == played, $"painted at level {level + 1}, marker {marker} shows {shown}, but level {groupStart + marker + 1} plays as {played}");
+                played = LevelTestContent.LoadTemplate(g.Host, file).GetComponent<LevelFacade>()!.LevelType;
+                kinds[file] = played;
             }
+            // and the kind the track paints on that level's marker before marking progress over it
+            track.LevelSequenceCompleted();
+            var shown = ShownKind(track.LevelProgressUnits[level % markers]);
+            Assert.True(shown == played, $"level {level + 1} plays {file} as {played}, but the track shows {shown}");
+            g.Saves.IncreaseLevel();
         }
+        // every kind is on the road, so the comparison saw each of them
+        Assert.Equal(Enum.GetValues<LevelType>().Length, kinds.Values.Distinct().Count());
+        Assert.Equal(0, g.Host.Engine.Log.ErrorCount);
     }
 
-    /// <summary>
-    /// The level track's choice of kinds as the design states it: level L's group is painted from a
-    /// designer table, entry L − r − f + j for marker j (r = L mod markers, f the folding offset), so
-    /// levels from 48 on reuse the entries of levels 24 to 47 and beyond.
-    /// </summary>
-    private static class ProgressTrackRuleAsWritten
+    private static LevelType? ShownKind(LevelProgressUnit unit)
     {
-        public static int Fold(int level) => level < 48 ? 0 : level < 72 ? 24 : level < 96 ? 48 : level < 114 ? 72 : 96;
-
-        public static LevelType Shown(LevelType[] table, int level, int marker, int markers) =>
-            table[level - level % markers - Fold(level) + marker];
-
-        // the folding never reaches past entry 47 plus a group
-        public static int TableLength(int markers) => 48 + markers;
-    }
-
-    // The kinds of the first `count` levels in play order: the game's own level selection over the
-    // shipped lists, moved on by its progress store as play does, read from the built templates.
-    private static LevelType[] PlayedKinds(int count)
-    {
-        RemoteConfigs.ResetValues();
-        using var host = GameHost.CreateHeadless(contentRoot: LevelTestContent.ContentRoot);
-        host.Start();
-        Assert.True(host.RunUntil(() => host.Find<GameSaveManager>() != null && host.Find<LevelManager>() != null, 10f));
-        var manager = host.Find<LevelManager>()!;
-        var progress = host.Find<GameSaveManager>()!;
-        Assert.Equal(0, progress.GameSaveData.overallLevel);
-        var cache = new Dictionary<string, LevelType>();
-        var kinds = new LevelType[count];
-        for (var level = 0; level < count; level++)
+        var state = unit.LevelState!.Sprite;
+        var badge = unit.LevelType!.Color.A > 0f ? unit.LevelType.Sprite : null;
+        if (state == ProgressTrackArt.LevelAhead && badge == null)
         {
-            var reference = manager.GetCurrentLevel();
-            if (!cache.TryGetValue(reference.Id, out var kind))
-            {
-                kind = LevelTestContent.LoadTemplate(host, reference.Id).GetComponent<LevelFacade>()!.LevelType;
-                cache[reference.Id] = kind;
-            }
-            kinds[level] = kind;
-            progress.IncreaseLevel();
+            return LevelType.BaseLevel;
         }
-        Assert.Equal(0, host.Engine.Log.ErrorCount);
-        RemoteConfigs.ResetValues();
-        return kinds;
+        if (state == ProgressTrackArt.LevelBonus && badge == null)
+        {
+            return LevelType.BonusLevel;
+        }
+        if (state == ProgressTrackArt.LevelBoss)
+        {
+            return badge == ProgressTrackArt.PinkBadge ? LevelType.PinkBoss
+                : badge == ProgressTrackArt.GreenBadge ? LevelType.GreenBoss
+                : badge == ProgressTrackArt.PurpleBadge ? LevelType.PurpleBoss : null;
+        }
+        return null;
     }
 
     private static LevelType KindOf(GameHost host, string id) =>
