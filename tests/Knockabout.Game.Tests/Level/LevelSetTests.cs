@@ -118,6 +118,7 @@ public class LevelSetTests
                     Assert.Single(stages);
                     Assert.True(last.Boxes.Length >= 8 && last.GoldBoxes.Count(g => g) * 2 > last.Boxes.Length, $"{id}: a bonus level of {last.Boxes.Length} boxes, {last.GoldBoxes.Count(g => g)} of gold");
                     Assert.False(last.IsSpawnEnemyGold); // its countdown ends it
+                    Assert.InRange(template.GetComponent<BonusLevel>()!.DurationTime, 10, 20);
                     break;
             }
         }
