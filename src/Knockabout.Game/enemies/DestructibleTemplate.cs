@@ -16,8 +16,8 @@ namespace Knockabout.Game.Enemies;
 /// <remarks>
 /// Layout: the box (a <see cref="DestructibleObject"/>, its solid collider, a
 /// <see cref="RagdollCollisionGroup"/> shared by its pieces and its coins) › <c>Solid</c> (the
-/// intact box) and <c>Broken</c> (inactive: eight irregular chunks that fit together into the
-/// box, each a small rigid body, and the <c>Chips</c> and <c>Dust</c> effects).
+/// intact box) and <c>Broken</c> (inactive: six uneven chunks that fit together into the box,
+/// each a small rigid body, and the <c>Chips</c> and <c>Dust</c> effects).
 /// </remarks>
 public static class DestructibleTemplate
 {
@@ -60,7 +60,7 @@ public static class DestructibleTemplate
         Renderer(solid, Mesh.Box(size, size, size), material, castShadow: true);
 
         var broken = box.CreateChild(BrokenName);
-        var pieceMass = r?.Float("pieceMass", 0.6f, min: 0.05f, max: 50f) ?? 0.6f;
+        var pieceMass = r?.Float("pieceMass", 0.8f, min: 0.05f, max: 50f) ?? 0.8f;
         var parts = BuildPieces(broken, size, material, pieceMass, seed);
         var chipCount = r?.Int("chips", 22, min: 0, max: 200) ?? 22;
         var chips = BuildChips(broken, size, gold ? GoldChips : WoodChips, chipCount);
@@ -72,90 +72,56 @@ public static class DestructibleTemplate
         return destructible;
     }
 
-    // The box cut into its eight corners along jittered lines: the cuts meet at a point near the
-    // middle and cross each face and edge off-centre, so the chunks are uneven yet fit together.
+    // The box cut into six pyramids, one on each face, whose tips meet at a point off the
+    // middle: uneven chunks that fit together into the box, six triangles each.
     private static SceneObject[] BuildPieces(SceneObject broken, float size, Material material, float mass, uint seed)
     {
         var h = size * 0.5f;
         var random = new ContentRandom(seed);
-        float J() => random.Range(-0.3f, 0.3f) * h;
-        var centre = new Vector3(J(), J(), J());
-        // a cut point on each edge (indexed by its two fixed signs) and on each face
-        var edgeX = new float[2, 2];
-        var edgeY = new float[2, 2];
-        var edgeZ = new float[2, 2];
-        for (var a = 0; a < 2; a++)
-        {
-            for (var b = 0; b < 2; b++)
-            {
-                edgeX[a, b] = J();
-                edgeY[a, b] = J();
-                edgeZ[a, b] = J();
-            }
-        }
-        var faceX = new Vector2[2];
-        var faceY = new Vector2[2];
-        var faceZ = new Vector2[2];
-        for (var a = 0; a < 2; a++)
-        {
-            faceX[a] = new Vector2(J(), J());
-            faceY[a] = new Vector2(J(), J());
-            faceZ[a] = new Vector2(J(), J());
-        }
-
+        var apex = new Vector3(random.Range(-0.35f, 0.35f), random.Range(-0.35f, 0.35f), random.Range(-0.35f, 0.35f)) * h;
         var parts = new List<SceneObject>();
-        for (var i = 0; i < 8; i++)
+        for (var axis = 0; axis < 3; axis++)
         {
-            var (ix, iy, iz) = (i & 1, (i >> 1) & 1, (i >> 2) & 1);
-            var s = new Vector3(ix * 2 - 1, iy * 2 - 1, iz * 2 - 1) * h;
-            // the chunk's corners, named by which of its coordinates lie on the outside (1) or on a cut (0)
-            var p111 = s;
-            var p011 = new Vector3(edgeX[iy, iz], s.Y, s.Z);
-            var p101 = new Vector3(s.X, edgeY[ix, iz], s.Z);
-            var p110 = new Vector3(s.X, s.Y, edgeZ[ix, iy]);
-            var p100 = new Vector3(s.X, faceX[ix].X, faceX[ix].Y);
-            var p010 = new Vector3(faceY[iy].X, s.Y, faceY[iy].Y);
-            var p001 = new Vector3(faceZ[iz].X, faceZ[iz].Y, s.Z);
-            var p000 = centre;
-            Vector3[] corners = [p000, p100, p010, p001, p110, p101, p011, p111];
-            var middle = Vector3.Zero;
-            foreach (var c in corners)
+            foreach (var sign in new[] { 1f, -1f })
             {
-                middle += c;
-            }
-            middle /= corners.Length;
+                var normal = Axis(axis) * sign;
+                var u = Axis((axis + 1) % 3) * h;
+                var v = Axis((axis + 2) % 3) * h;
+                var centre = normal * h;
+                Vector3[] corners = [centre - u - v, centre + u - v, centre + u + v, centre - u + v];
+                var middle = (corners[0] + corners[1] + corners[2] + corners[3] + apex) / 5f;
 
-            var m = new LowPolyMesh();
-            // the three outer faces keep the crate's look; the three cut faces show warmer, split wood
-            Face(m, p100, p110, p111, p101, middle, size);
-            Face(m, p010, p011, p111, p110, middle, size);
-            Face(m, p001, p101, p111, p011, middle, size);
-            m.Tint = new Color(0.96f, 0.88f, 0.74f);
-            Face(m, p000, p010, p011, p001, middle, size);
-            Face(m, p000, p001, p101, p100, middle, size);
-            Face(m, p000, p100, p110, p010, middle, size);
+                var m = new LowPolyMesh();
+                // the face keeps the crate's look; the cut sides show warmer, split wood
+                Face(m, corners[0], corners[1], corners[2], corners[3], middle, size);
+                m.Tint = new Color(0.96f, 0.88f, 0.74f);
+                for (var k = 0; k < 4; k++)
+                {
+                    var a = corners[k];
+                    var b = corners[(k + 1) % 4];
+                    var outside = (a + b + apex) / 3f - middle;
+                    m.Triangle(a - middle, b - middle, apex - middle, Uv(a, outside, size), Uv(b, outside, size), Uv(apex, outside, size), outside);
+                }
 
-            var piece = broken.CreateChild($"Piece{i + 1}");
-            piece.Transform.LocalPosition = middle;
-            Renderer(piece, m.ToMesh("box piece"), material, castShadow: true);
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            foreach (var c in corners)
-            {
-                min = Vector3.Min(min, c - middle);
-                max = Vector3.Max(max, c - middle);
+                var piece = broken.CreateChild($"Piece{parts.Count + 1}");
+                piece.Transform.LocalPosition = middle;
+                Renderer(piece, m.ToMesh("box piece"), material, castShadow: true);
+                var min = Vector3.Min(Vector3.Min(corners[0], corners[2]), apex) - middle;
+                var max = Vector3.Max(Vector3.Max(corners[0], corners[2]), apex) - middle;
+                var collider = piece.AddComponent<BoxCollider>();
+                collider.Size = Vector3.Max((max - min) * 0.8f, new Vector3(0.04f));
+                collider.Center = (min + max) * 0.5f;
+                var body = piece.AddComponent<RigidBody>();
+                body.Mass = mass;
+                body.Drag = 0.2f;
+                body.AngularDrag = 0.6f;
+                parts.Add(piece);
             }
-            var collider = piece.AddComponent<BoxCollider>();
-            collider.Size = Vector3.Max((max - min) * 0.85f, new Vector3(0.04f));
-            collider.Center = (min + max) * 0.5f;
-            var body = piece.AddComponent<RigidBody>();
-            body.Mass = mass;
-            body.Drag = 0.2f;
-            body.AngularDrag = 0.6f;
-            parts.Add(piece);
         }
         return [.. parts];
     }
+
+    private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
 
     // one face of a chunk, placed round the chunk's middle and textured where it sat in the box
     private static void Face(LowPolyMesh m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 middle, float size)
