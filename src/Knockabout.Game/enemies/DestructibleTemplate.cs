@@ -150,7 +150,7 @@ public static class DestructibleTemplate
         ps.MaxParticles = Math.Max(1, count);
         ps.StartLifetime = new FloatRange(0.6f, 1.1f);
         ps.StartSpeed = new FloatRange(3f, 6.5f);
-        ps.StartSize = new FloatRange(0.07f * size, 0.16f * size);
+        ps.StartSize = new FloatRange(0.1f * size, 0.22f * size);
         ps.StartRotation = new FloatRange(0f, 360f);
         ps.AngularVelocity = new FloatRange(-600f, 600f);
         ps.StartColorPalette = [.. colours];
@@ -173,11 +173,11 @@ public static class DestructibleTemplate
         ps.PlayOnEnable = true;
         ps.Duration = 0.1f;
         ps.EmissionRate = 0f;
-        ps.Bursts = [new ParticleBurst(0f, 12)];
+        ps.Bursts = [new ParticleBurst(0f, 16)];
         ps.MaxParticles = 64;
-        ps.StartLifetime = new FloatRange(0.45f, 0.8f);
-        ps.StartSpeed = new FloatRange(0.6f, 1.8f);
-        ps.StartSize = new FloatRange(0.35f * size, 0.6f * size);
+        ps.StartLifetime = new FloatRange(0.5f, 0.9f);
+        ps.StartSpeed = new FloatRange(0.8f, 2.2f);
+        ps.StartSize = new FloatRange(0.5f * size, 0.8f * size);
         ps.StartColorPalette = [Color.FromHex("#E9DCC6"), Color.FromHex("#D6C4A6"), Color.FromHex("#F4EEE2")];
         ps.EndTint = new Color(1f, 1f, 1f, 0f);
         ps.EndSize = 2f;
