@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Knockabout.Platform.Assets;
 using Knockabout.Platform.Injection;
@@ -25,6 +26,9 @@ public static class CoinTemplate
 
     /// <summary>Name of the spinning model's object.</summary>
     public const string ModelName = "Model";
+
+    // one mesh per coin size for every level, so the window uploads it once
+    private static readonly ConcurrentDictionary<(float, float), Mesh> Meshes = new();
 
     private static readonly Material Gold = new(Color.FromHex("#FFC83A")) { Name = "coin", Specular = 1f, Glossiness = 0.92f, Emission = new Color(0.3f, 0.19f, 0f) };
 
@@ -60,7 +64,7 @@ public static class CoinTemplate
         var spin = model.AddComponent<Spinner>();
         spin.degreesPerSecond = r?.Float("spinSpeed", 200f) ?? 200f;
         var renderer = model.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh(radius, thickness);
+        renderer.Mesh = Meshes.GetOrAdd((radius, thickness), k => Mesh(k.Item1, k.Item2));
         renderer.SharedMaterial = Gold;
         renderer.CastShadow = true;
         renderer.ReceiveShadow = false;

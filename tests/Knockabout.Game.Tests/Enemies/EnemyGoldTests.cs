@@ -60,6 +60,7 @@ public class EnemyGoldTests
         using var f = new GoldFixture();
         var gold = f.SpawnGold(f.BesidePlayer(5f));
         f.G.Host.Step();
+        var raised = f.Record(EventName.StartMiniGame);
         var spill = f.StartOnRunner(gold.DropCoins(count));
         Assert.Single(gold.CoinControllers);
         f.G.Host.Step();
@@ -73,6 +74,8 @@ public class EnemyGoldTests
         Assert.Equal(count, gold.CoinControllers.Count);
         Assert.All(gold.CoinControllers, c => Assert.Same(gold.SceneObject, c.SceneObject.Parent));
         Assert.Equal(count, gold.CoinControllers.Distinct().Count());
+        // coins spill out through its own trigger volume: they are not the player
+        Assert.Empty(raised);
     }
 
     [Fact]
