@@ -7,8 +7,8 @@ namespace Knockabout.Game.Player;
 /// <summary>
 /// Makes the low-poly model of each weapon shape from generated solids: a chunky, faceted,
 /// vertex-coloured mesh (one draw per hand) and the capsule and box its blows hit with. The
-/// shapes are drawn at a design length and scaled as a whole to the length asked for, so a
-/// longer bat is a bigger bat, not a thinner one.
+/// shapes are drawn at a design size and scaled as a whole until their tip lies at the length
+/// asked for, so a longer bat is a bigger bat, not a thinner one.
 /// </summary>
 /// <remarks>
 /// Parts are thick on purpose: the gameplay camera sees the player from about 18 m, where a
@@ -17,18 +17,18 @@ namespace Knockabout.Game.Player;
 /// </remarks>
 public static class WeaponModels
 {
-    private static readonly Dictionary<string, (float Length, string[] Slots, Action<ModelMesh, Palette> Draw)> Designs = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, (string[] Slots, Action<ModelMesh, Palette> Draw)> Designs = new(StringComparer.Ordinal)
     {
-        ["bat"] = (1.10f, ["wood", "grip"], Bat),
-        ["frying_pan"] = (0.98f, ["iron", "inside", "handle"], FryingPan),
-        ["plunger"] = (1.10f, ["stick", "rubber", "rubberInside"], Plunger),
-        ["hockey_stick"] = (1.32f, ["shaft", "tape", "knob"], HockeyStick),
-        ["hammer"] = (0.965f, ["handle", "grip", "steel", "face"], Hammer),
-        ["mace"] = (1.10f, ["handle", "grip", "iron", "spikes", "trim"], Mace),
-        ["axe"] = (1.10f, ["handle", "grip", "steel", "edge"], Axe),
-        ["spear"] = (1.66f, ["shaft", "steel", "binding"], Spear),
-        ["sword"] = (1.18f, ["blade", "edge", "guard", "grip"], Sword),
-        ["katana"] = (1.30f, ["blade", "edge", "guard", "wrap", "wrapLight", "collar"], Katana),
+        ["bat"] = (["wood", "grip"], Bat),
+        ["frying_pan"] = (["iron", "inside", "handle"], FryingPan),
+        ["plunger"] = (["stick", "rubber", "rubberInside"], Plunger),
+        ["hockey_stick"] = (["shaft", "tape", "knob"], HockeyStick),
+        ["hammer"] = (["handle", "grip", "steel", "face"], Hammer),
+        ["mace"] = (["handle", "grip", "iron", "spikes", "trim"], Mace),
+        ["axe"] = (["handle", "grip", "steel", "edge"], Axe),
+        ["spear"] = (["shaft", "steel", "binding"], Spear),
+        ["sword"] = (["blade", "edge", "guard", "grip"], Sword),
+        ["katana"] = (["blade", "edge", "guard", "wrap", "wrapLight", "collar"], Katana),
     };
 
     /// <summary>The shapes a weapon can be built as.</summary>
@@ -52,7 +52,9 @@ public static class WeaponModels
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(length);
         var design = Designs[shape];
         var palette = new Palette(design.Slots, colours);
-        var scale = length / design.Length;
+        // the design's tip, wherever its parts put it, is the length to scale to
+        var tip = Draw(design.Draw, palette, 1f, mirror: false, key).Bounds.Max.Y;
+        var scale = length / tip;
         var hits = Hits(shape);
         return new WeaponModel
         {
