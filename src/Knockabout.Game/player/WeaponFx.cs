@@ -76,7 +76,8 @@ public sealed class WeaponFx : Component, IContactListener
         var hit = Burst(skin, CollisionName, sparks);
         hit.EmissionShape = ParticleEmissionShape.Sphere;
         hit.ShapeRadius = 0.05f;
-        hit.BlendMode = ParticleBlendMode.Additive;
+        // covering, not adding light: sparks must show against a bright sky as well as on grass
+        hit.BlendMode = ParticleBlendMode.Alpha;
         hit.Shape = ParticleShape.SoftCircle;
         hit.EndTint = new Color(1f, 0.45f, 0.15f, 0f);
         hit.EndSize = 0.25f;

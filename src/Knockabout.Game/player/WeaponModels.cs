@@ -35,7 +35,8 @@ public static class WeaponModels
     public static IReadOnlyCollection<string> Shapes => Designs.Keys;
 
     /// <summary>The one material every weapon is drawn with: white, so the vertex colours show as they are.</summary>
-    public static Material Material { get; } = new(Color.White) { Name = "weapon", Specular = 0.35f, Glossiness = 0.6f };
+    // a little light of its own, so a blade turned from the sun still reads as steel, not slate
+    public static Material Material { get; } = new(Color.White) { Name = "weapon", Specular = 0.35f, Glossiness = 0.6f, Emission = new Color(0.1f, 0.1f, 0.11f) };
 
     /// <summary>The colour slots of <paramref name="shape"/>, which a weapon's entry must fill.</summary>
     /// <exception cref="KeyNotFoundException">There is no such shape.</exception>
