@@ -39,6 +39,11 @@ public class WeaponSkinTests
             Assert.Equal(i == weapon, f.Skins.WeaponSkinsRight[i].GetComponent<CapsuleCollider>()!.IsInWorld);
         }
 
+        // the level's own player got its weapons from the player template the same way
+        var levels = f.Game.Host.Find<PlayerController>()!.GetComponent<PlayerSkinController>()!;
+        Assert.Equal(weapon, levels.ShownWeapon);
+        Assert.Equal(f.WeaponCount, levels.AnimatedSkinsRight.Count);
+
         // a level load shows what the record holds, even if nobody announced the change
         f.Game.Saves.UseWeapon(later);
         EventManager.Raise(EventName.LevelLoaded);
