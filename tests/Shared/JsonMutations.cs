@@ -245,3 +245,16 @@ internal static class JsonMutations
         }
     }
 }
+
+/// <summary>
+/// Sample counts of the property tests: modest by default so the suite stays fast;
+/// KNOCKABOUT_PROPERTY_SCALE multiplies them for a long hunt (e.g. 50).
+/// </summary>
+internal static class PropertyRuns
+{
+    private static readonly int Scale =
+        int.TryParse(Environment.GetEnvironmentVariable("KNOCKABOUT_PROPERTY_SCALE"), out var s) && s > 0 ? s : 1;
+
+    /// <summary><paramref name="samples"/> times the scale.</summary>
+    public static int Iter(int samples) => samples * Scale;
+}

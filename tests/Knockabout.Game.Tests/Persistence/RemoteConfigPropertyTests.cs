@@ -96,7 +96,7 @@ public sealed class RemoteConfigPropertyTests : IDisposable
             {
                 Assert.Contains(errors, e => e.StartsWith($"The remote configuration {ConfigPath} ", StringComparison.Ordinal));
             }
-        }, iter: 300, threads: 1);
+        }, iter: PropertyRuns.Iter(300), threads: 1);
     }
 
     [Theory]

@@ -82,7 +82,7 @@ public sealed class SaveFilePropertyTests : IDisposable
             Assert.Equal(game.Currencies.Select(c => BitConverter.DoubleToInt64Bits(c.Amount)), back.Currencies.Select(c => BitConverter.DoubleToInt64Bits(c.Amount)));
             Assert.Equal(SaveJson.Write(settings), SaveJson.Write(SerializationManager.LoadSettingsData()));
             Assert.Empty(Errors);
-        }, iter: 150, threads: 1);
+        }, iter: PropertyRuns.Iter(150), threads: 1);
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public sealed class SaveFilePropertyTests : IDisposable
                     Assert.Contains(errors, e => e.Contains($"unusable value for '{key}'", StringComparison.Ordinal));
                 }
             }
-        }, iter: 400, threads: 1);
+        }, iter: PropertyRuns.Iter(400), threads: 1);
     }
 
     [Fact]
@@ -150,7 +150,7 @@ public sealed class SaveFilePropertyTests : IDisposable
             Assert.Equal(Json(first), Json(SerializationManager.LoadGameData()));
             Assert.Contains(_log.Recent, e => e.Message == $"The save file in {SavePath} {(kept == 0 ? "is empty" : "was invalid")}; its previous copy is read");
             Assert.Equal(kept == 0 ? 0 : 1, Errors.Count(e => e == "The save file in " + SavePath + " was invalid!"));
-        }, iter: 150, threads: 1);
+        }, iter: PropertyRuns.Iter(150), threads: 1);
     }
 
     [Fact]
@@ -168,7 +168,7 @@ public sealed class SaveFilePropertyTests : IDisposable
             Assert.NotNull(s);
             var corrupt = Directory.GetFiles(_dir, "*" + SerializationManager.CorruptSuffix);
             Assert.Equal(Errors.Count > 0, corrupt.Length > 0);
-        }, iter: 200, threads: 1);
+        }, iter: PropertyRuns.Iter(200), threads: 1);
     }
 
     [Fact]
@@ -195,7 +195,7 @@ public sealed class SaveFilePropertyTests : IDisposable
                 }
                 Assert.Contains(Errors, e => e.Contains($"unusable value for '{key}'", StringComparison.Ordinal));
             }
-        }, iter: 200, threads: 1);
+        }, iter: PropertyRuns.Iter(200), threads: 1);
     }
 
     [Theory]

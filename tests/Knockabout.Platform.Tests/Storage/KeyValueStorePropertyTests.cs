@@ -107,7 +107,7 @@ public sealed class KeyValueStorePropertyTests : IDisposable
                 Assert.False(again.HasKey(k));
             }
             Assert.Equal(ops.Count(o => o is SetFloat f && !float.IsFinite(f.Value)), log.ErrorCount); // each refusal is logged, nothing else
-        }, iter: 150, threads: 1);
+        }, iter: PropertyRuns.Iter(150), threads: 1);
     }
 
     [Fact]
@@ -146,7 +146,7 @@ public sealed class KeyValueStorePropertyTests : IDisposable
             store.SetInt("after", 7);
             store.Flush();
             Assert.Equal(7, new KeyValueStore(StorePath, log).GetInt("after"));
-        }, iter: 300, threads: 1);
+        }, iter: PropertyRuns.Iter(300), threads: 1);
     }
 
     [Fact]
@@ -170,7 +170,7 @@ public sealed class KeyValueStorePropertyTests : IDisposable
             Assert.Equal(first, again.GetInt("coins", first == 0 ? 1 : 0));
             Assert.Equal("first", again.GetString("name"));
             Assert.Equal($"The key-value store in {StorePath} was invalid; its previous copy is used", Assert.Single(log.Recent).Message);
-        }, iter: 100, threads: 1);
+        }, iter: PropertyRuns.Iter(100), threads: 1);
     }
 
     [Theory]
