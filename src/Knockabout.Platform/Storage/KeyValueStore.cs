@@ -116,7 +116,9 @@ public sealed class KeyValueStore : IEngineSystem
     private void Set(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old == entry)
+        // floats compared by their bits: 0 after -0 is a change (float equality calls them equal)
+        if (_values.TryGetValue(key, out var old) && old.Kind == entry.Kind && old.Int == entry.Int
+            && BitConverter.SingleToInt32Bits(old.Float) == BitConverter.SingleToInt32Bits(entry.Float) && old.String == entry.String)
         {
             return;
         }

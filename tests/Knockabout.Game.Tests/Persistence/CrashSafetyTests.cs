@@ -179,21 +179,28 @@ public sealed class CrashSafetyTests : IDisposable
         }) { IsBackground = true };
         reader.Start();
         var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(ready.Wait(TimeSpan.FromSeconds(30)), $"{what}: the probe did not start");
-        var wait = Stopwatch.StartNew();
-        while (wait.Elapsed.TotalMilliseconds < delayMs)
-        {
-            Thread.SpinWait(50);
-        }
         var killed = false;
         try
         {
-            p.Kill();
-            killed = true;
+            Assert.True(ready.Wait(TimeSpan.FromSeconds(30)), $"{what}: the probe did not start");
+            var wait = Stopwatch.StartNew();
+            while (wait.Elapsed.TotalMilliseconds < delayMs)
+            {
+                Thread.SpinWait(50);
+            }
         }
-        catch (InvalidOperationException)
+        finally
         {
-            // it had already ended
+            // the probe never stops by itself: it must not outlive a failed wait either
+            try
+            {
+                p.Kill();
+                killed = true;
+            }
+            catch (InvalidOperationException)
+            {
+                // it had already ended
+            }
         }
         Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), $"{what}: the probe did not end after the kill");
         reader.Join();

@@ -199,6 +199,18 @@ public sealed class KeyValueStorePropertyTests : IDisposable
         Assert.Equal(1, new KeyValueStore(StorePath, log).GetInt("later"));
     }
 
+    [Fact]
+    public void Zero_AfterMinusZero_IsStored()
+    {
+        // float equality calls 0 and -0 equal, so the second set was taken for no change
+        using var log = new Log { WriteToConsole = false };
+        var store = new KeyValueStore(StorePath, log);
+        store.SetFloat("x", -0f);
+        store.SetFloat("x", 0f);
+        store.Flush();
+        Assert.Equal(0, BitConverter.SingleToInt32Bits(new KeyValueStore(StorePath, log).GetFloat("x", 1f)));
+    }
+
     // A lone surrogate has no UTF-8 form: the writer stores U+FFFD in its place.
     private static string Valid(string s)
     {
