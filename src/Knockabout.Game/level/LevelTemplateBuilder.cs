@@ -25,6 +25,7 @@ namespace Knockabout.Game.Level;
 /// its centre):</para>
 /// <code>
 /// { "kind": "level", "name": "Level 2", "levelType": "BaseLevel",   // levelType optional
+///   "bonusSeconds": 10,                      // optional, bonus levels only: the countdown
 ///   "customEnvironment": "sunset",           // optional: environments/sunset.json
 ///   "playerStart": [0, 0, -3],               // optional, world; default the first stage's centre
 ///   "stages": [ {                            // one to four, in play order
@@ -47,8 +48,9 @@ namespace Knockabout.Game.Level;
 /// stand on the walkable ground; buildings stand anywhere (their base may lie far below the
 /// island). Unknown fields are refused, so a misspelt one is noticed.</para>
 /// <para>Buildings and nature pieces carry the environment's textures when the level names a
-/// custom environment, else the built-in look; an environment repaints them when applied
-/// (<see cref="LevelLayout.ApplyEnvironmentTextures"/>).</para>
+/// custom environment; otherwise a <see cref="ChangeEnivromentMat"/> on the root repaints them with
+/// the rotation's when the level is created. A level of type "BonusLevel" carries a
+/// <see cref="BonusLevel"/> with its countdown.</para>
 /// </remarks>
 public static class LevelTemplateBuilder
 {
@@ -127,13 +129,21 @@ public static class LevelTemplateBuilder
         public Vector2 ArenaHalf => Island.GroundHalf - new Vector2(WallThickness);
     }
 
-    private sealed record LevelDef(string Name, LevelType Type, EnvironmentData? Custom, Vector3 PlayerStart, List<StageDef> Stages);
+    private sealed record LevelDef(string Name, LevelType Type, int BonusSeconds, EnvironmentData? Custom, Vector3 PlayerStart, List<StageDef> Stages);
+
+    /// <summary>The countdown of a bonus level whose file gives none.</summary>
+    public const int DefaultBonusSeconds = 10;
 
     private static LevelDef ReadLevel(ContentReader r, AssetLoader assets)
     {
-        r.OnlyFields("kind", "name", "levelType", "customEnvironment", "playerStart", "stages");
+        r.OnlyFields("kind", "name", "levelType", "bonusSeconds", "customEnvironment", "playerStart", "stages");
         var name = r.String("name");
         var type = r.Enum("levelType", LevelType.BaseLevel);
+        var bonusSeconds = r.Int("bonusSeconds", DefaultBonusSeconds, min: 1, max: 600);
+        if (r.Has("bonusSeconds") && type != LevelType.BonusLevel)
+        {
+            throw r.Error("bonusSeconds", "only a level of type BonusLevel has a countdown");
+        }
         EnvironmentData? custom = null;
         if (r.OptionalString("customEnvironment") is { } environment)
         {
@@ -154,7 +164,7 @@ public static class LevelTemplateBuilder
         {
             throw r.Error("playerStart", $"{Text(start)} is not on the first stage's walkable ground");
         }
-        return new LevelDef(name, type, custom, start, stages);
+        return new LevelDef(name, type, bonusSeconds, custom, start, stages);
     }
 
     private static EnvironmentData ReadEnvironment(ContentReader r, AssetLoader assets, string name)
@@ -337,6 +347,13 @@ public static class LevelTemplateBuilder
     private static bool OnArena(Vector3 local, Vector2 arena, float margin) =>
         MathF.Abs(local.X) <= arena.X - margin && MathF.Abs(local.Z) <= arena.Y - margin;
 
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
     private static string Text(Vector3 v) => $"[{v.X:0.##}, {v.Y:0.##}, {v.Z:0.##}]";
 
     // ------------------------------------------------------------------ building
@@ -361,6 +378,10 @@ public static class LevelTemplateBuilder
             facade.LevelType = level.Type;
             facade.SetCustomEnvironment(level.Custom);
             var layout = root.AddComponent<LevelLayout>();
+            if (level.Type == LevelType.BonusLevel)
+            {
+                root.AddComponent<BonusLevel>().DurationTime = level.BonusSeconds;
+            }
 
             var start = root.CreateChild("PlayerStart");
             start.Transform.LocalPosition = level.PlayerStart;
@@ -379,6 +400,12 @@ public static class LevelTemplateBuilder
             layout.DeathZone = BuildDeathZone(root);
             layout.Skyscrapers = [.. _skyscrapers];
             layout.Islands = [.. _islands];
+            if (level.Custom == null)
+            {
+                var repaint = root.AddComponent<ChangeEnivromentMat>();
+                repaint.Skyscrapers = [.. _skyscrapers];
+                repaint.Islands = [.. _islands];
+            }
             return root;
         }
 
@@ -398,7 +425,7 @@ public static class LevelTemplateBuilder
             data.ArenaHalfSize = def.ArenaHalf;
 
             var islands = new List<MeshRenderer>();
-            BuildIsland(stage, def.Island, def.ArenaHalf, islands);
+            BuildIsland(stage, def.Island, def.ArenaHalf, RopeOut(index), islands);
             data.Islands = [.. islands];
             _islands.AddRange(islands);
 
@@ -437,7 +464,7 @@ public static class LevelTemplateBuilder
             return data;
         }
 
-        private void BuildIsland(SceneObject stage, IslandDef def, Vector2 arena, List<MeshRenderer> renderers)
+        private void BuildIsland(SceneObject stage, IslandDef def, Vector2 arena, (Vector2 From, Vector2 To)? rope, List<MeshRenderer> renderers)
         {
             var island = stage.CreateChild("Island");
             var random = new ContentRandom(def.Seed);
@@ -445,12 +472,27 @@ public static class LevelTemplateBuilder
             var (topMesh, rockMesh) = LowPolyMesh.Island($"{level.Name} island", outline, def.Depth, 4, ref random);
             renderers.Add(Renderer(island.CreateChild("Top"), topMesh, _nature, castShadow: false, receiveShadow: true));
             renderers.Add(Renderer(island.CreateChild("Rock"), rockMesh, _nature, castShadow: false, receiveShadow: false));
-            PlantTrees(island, def, outline, arena, ref random, renderers);
+            PlantTrees(island, def, outline, arena, rope, ref random, renderers);
         }
 
-        // Trees stand on the rim outside the walls, where they never get in the fight's way, and not
-        // on the near rim (toward −z), between the stage and a camera that follows the player from behind.
-        private void PlantTrees(SceneObject island, IslandDef def, List<Vector2> outline, Vector2 arena, ref ContentRandom random, List<MeshRenderer> renderers)
+        // Across the ground, relative to stage `index`: from its start pole toward the next stage's end
+        // pole, the way the zipline leaves it; null on the last stage.
+        private (Vector2 From, Vector2 To)? RopeOut(int index)
+        {
+            if (index + 1 >= level.Stages.Count)
+            {
+                return null;
+            }
+            var from = level.Stages[index];
+            var to = level.Stages[index + 1];
+            var end = to.Position + from.Zipline!.End - from.Position;
+            return (new Vector2(from.Zipline.Start.X, from.Zipline.Start.Z), new Vector2(end.X, end.Z));
+        }
+
+        // Trees stand on the rim outside the walls, where they never get in the fight's way, not on
+        // the near rim (toward −z), between the stage and a camera that follows the player from
+        // behind, and not under the zipline that leaves the stage, where the sliding player hangs.
+        private void PlantTrees(SceneObject island, IslandDef def, List<Vector2> outline, Vector2 arena, (Vector2 From, Vector2 To)? rope, ref ContentRandom random, List<MeshRenderer> renderers)
         {
             var planted = new List<Vector2>();
             for (var attempt = 0; attempt < def.Trees * 12 && planted.Count < def.Trees; attempt++)
@@ -459,7 +501,8 @@ public static class LevelTemplateBuilder
                 var p = corner * random.Range(0.62f, 0.88f);
                 var inside = MathF.Abs(p.X) < arena.X + 1.2f && MathF.Abs(p.Y) < arena.Y + 1.2f;
                 var near = p.Y < 0f && MathF.Abs(p.X) < arena.X + 1.2f;
-                if (inside || near || planted.Exists(q => Vector2.Distance(p, q) < 2.6f))
+                var underRope = rope is { } r && DistanceToSegment(p, r.From, r.To) < 3f;
+                if (inside || near || underRope || planted.Exists(q => Vector2.Distance(p, q) < 2.6f))
                 {
                     continue;
                 }

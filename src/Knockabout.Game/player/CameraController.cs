@@ -150,6 +150,7 @@ public sealed class CameraController : Component, IResetable
         {
             yield break;
         }
+        _uiFacade?.gameplayScreen?.slowMoText?.ShowPraise();
         isZoomEnable = false;
         var time = Engine.Time;
         time.TimeScale = ZoomTimeScale;

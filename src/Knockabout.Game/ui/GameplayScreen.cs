@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Knockabout.Game.Ads;
 using Knockabout.Game.Core;
+using Knockabout.Game.Enemies;
 using Knockabout.Game.Persistence;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Routines;
@@ -14,8 +15,8 @@ using Vortan;
 namespace Knockabout.Game.UI;
 
 /// <summary>
-/// The in-level HUD: the level number between a back and a skip button, a restart button, and the
-/// bonus level's countdown, which the bonus level runs as its own routine.
+/// The in-level HUD: the level number between a back and a skip button, a restart button, the
+/// stage track, and the bonus level's countdown, which the bonus level runs as its own routine.
 /// </summary>
 public sealed class GameplayScreen : BaseMenuScreen
 {
@@ -40,6 +41,9 @@ public sealed class GameplayScreen : BaseMenuScreen
     private ContentLoader? _contentLoader;
     private Sequence? _timerPop;
 
+    /// <summary>The stage track under the level number; the stages controller drives it.</summary>
+    public LevelProgressUI? LevelProgressUI;
+
     /// <summary>Scene object of the bonus-level countdown; active only while a countdown runs.</summary>
     public SceneObject? Timer;
 
@@ -57,6 +61,12 @@ public sealed class GameplayScreen : BaseMenuScreen
 
     /// <summary>Loads the next level without completing this one (laid out by <see cref="BuildLayout"/>).</summary>
     public Button? skipLevelButton;
+
+    /// <summary>The combo count of enemy kills (laid out by <see cref="BuildLayout"/>).</summary>
+    public ComboText? comboText;
+
+    /// <summary>The praise word of the slow-motion zoom (laid out by <see cref="BuildLayout"/>).</summary>
+    public SlowMoText? slowMoText;
 
     /// <summary>Injection.</summary>
     public void Construct(GameSaveManager gameSaveManager, ContentLoader contentLoader, GameStateManager gameStateManager)
@@ -96,11 +106,13 @@ public sealed class GameplayScreen : BaseMenuScreen
 
     /// <summary>
     /// The bonus level's countdown of <paramref name="time"/> whole seconds, for the caller to run
-    /// as its own routine: one number a second, each popping to 1.2 and back, the last five in
-    /// red; at zero the level is won. At zero or below the level is won at once.
+    /// as its own routine: the stage track goes away, then one number a second, each popping to
+    /// 1.2 and back, the last five in red; at zero the level is won. At zero or below the level is
+    /// won at once.
     /// </summary>
     public IEnumerator SetLevelTimer(int time)
     {
+        LevelProgressUI?.HideLevelProgressUI();
         if (TimerText != null)
         {
             TimerText.Color = TimerColor;
@@ -147,6 +159,8 @@ public sealed class GameplayScreen : BaseMenuScreen
             ScreenKit.Grey, "\u2192", 60f);
         skipLevelButton.OnClick.AddListener(SkipLevel);
 
+        LevelProgressUI = ProgressTrackArt.BuildStageTrack(root, new Vector2(0.5f, 1f), new Vector2(0f, -385f));
+
         var timer = UiBuild.Rect(root, "Timer", new Vector2(0.5f, 1f), new Vector2(0f, -440f), new Vector2(210f, 210f));
         UiBuild.Image(timer, ScreenKit.NavyGlass, Sprite.Circle);
         var ring = UiBuild.Stretch(timer.SceneObject, "Ring");
@@ -154,6 +168,9 @@ public sealed class GameplayScreen : BaseMenuScreen
         TimerText = ScreenKit.Label(UiBuild.Stretch(timer.SceneObject, "TimerText"), "10", 116f, TimerColor);
         Timer = timer.SceneObject;
         Timer.SetActive(false);
+
+        comboText = ComboText.Build(root);
+        slowMoText = SlowMoText.Build(root);
     }
 
     private void HideTimer() => Timer?.SetActive(false);

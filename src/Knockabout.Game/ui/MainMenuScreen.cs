@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knockabout.Game.Level;
 using Knockabout.Game.Persistence;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.UI;
@@ -34,6 +35,9 @@ public sealed class MainMenuScreen : BaseMenuScreen
     /// <summary>Opens the shop through the screen switcher (laid out by <see cref="BuildLayout"/>).</summary>
     public Button? shopButton;
 
+    /// <summary>The level track under the title (laid out by <see cref="BuildLayout"/>).</summary>
+    public LevelProgressController? levelProgress;
+
     /// <summary>Injection.</summary>
     public void Construct(GameSaveManager gameSaveManager) => _gameSaveManager = gameSaveManager;
 
@@ -53,6 +57,9 @@ public sealed class MainMenuScreen : BaseMenuScreen
         var root = SceneObject;
         BuildTitle(root);
         BuildPlayHint(root);
+        // just under the title, where it still clears the play hint in a landscape window
+        var table = EngineOrNull is { } engine ? LevelTypeTable.Read(engine.Assets, engine.Log) : new LevelTypeTable([], 0);
+        levelProgress = ProgressTrackArt.BuildLevelTrack(root, new Vector2(0.5f, 1f), new Vector2(0f, -484f), table);
 
         // a corner of its own, away from where a thumb lands to start and steer
         shopButton = ScreenKit.PressButton(root, "ShopButton", new Vector2(0f, 0f), new Vector2(150f, 170f), new Vector2(200f, 200f),

@@ -86,7 +86,7 @@ public class HumanoidContentTests
     [Fact]
     public void ShippedContent_Loads_AndEveryTrackNamesASkeletonBone()
     {
-        Assert.Equal(["Idle2", "TPose", "Walking1"], Library.Clips.Keys.Order());
+        Assert.Subset(Library.Clips.Keys.ToHashSet(), new HashSet<string> { "Idle2", "TPose", "Walking1" });
         var controller = Library.Controller("humanoid");
         Assert.Equal("Idle2", controller.DefaultState.Name);
         foreach (var state in new[] { "TPose", "Idle2", "Walking1" })

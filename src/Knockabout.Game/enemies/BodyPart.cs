@@ -1,0 +1,166 @@
+using System.Collections;
+using Knockabout.Game.Player;
+using Knockabout.Platform.Rendering;
+using Knockabout.Platform.Routines;
+using Knockabout.Platform.Scene;
+
+namespace Knockabout.Game.Enemies;
+
+/// <summary>
+/// One breakable part of an enemy (head, torso, an arm or a leg): its colliders report hits here,
+/// each hit takes the contact's impulse off its health and flashes the part, and a part whose
+/// health drops below zero breaks off: its piece disappears in a burst of the enemy's colour, the
+/// camera shakes (and, for the head, zooms in slow motion) and the enemy counts one more broken part.
+/// </summary>
+public sealed class BodyPart : Component
+{
+    private const float DamageEffectSeconds = 0.5f;
+
+    private CameraController? _cameraController;
+
+    /// <summary>Which part this is (template).</summary>
+    public BodyPartType BodyPartType;
+
+    /// <summary>The enemy's controller; written by the controller at set-up.</summary>
+    public BodyPartController? BodyPartController;
+
+    /// <summary>The health the part started with; written at set-up.</summary>
+    public float MaxHealth;
+
+    /// <summary>The health left; written at set-up and lowered by hits.</summary>
+    public float CurrentHealth;
+
+    /// <summary>The node the broken-off piece is placed from; written at set-up.</summary>
+    public Transform? BPNode;
+
+    [TemplateField] private SeparatedPart? _separatedPart;
+    [TemplateField] private SceneObject? _model;
+    [TemplateField] private RagdollCollider[] _ragdollColliders = [];
+    private Highlight? _highlightEffect;
+
+    // the other visible pieces of the part (a forearm under its upper arm), hidden and flashed with it
+    [TemplateField] private SceneObject[] _extraModels = [];
+    private readonly List<Highlight> _extraHighlights = [];
+
+    /// <summary>The template of the broken-off piece.</summary>
+    public SeparatedPart? SeparatedPart => _separatedPart;
+
+    /// <summary>The part's visible piece.</summary>
+    public SceneObject? Model => _model;
+
+    /// <summary>The part's colliders.</summary>
+    public IReadOnlyList<RagdollCollider> RagdollColliders => _ragdollColliders;
+
+    /// <summary>True once the part has broken off.</summary>
+    public bool IsBroken { get; private set; }
+
+    /// <summary>Injection.</summary>
+    public void Construct(CameraController cameraController) => _cameraController = cameraController;
+
+    protected override void OnStart()
+    {
+        _highlightEffect = _model?.GetComponent<Highlight>();
+        foreach (var extra in _extraModels)
+        {
+            if (extra.GetComponent<Highlight>() is { } h)
+            {
+                _extraHighlights.Add(h);
+            }
+        }
+        foreach (var collider in _ragdollColliders)
+        {
+            collider.BodyPart = this;
+        }
+    }
+
+    /// <summary>
+    /// Template wiring: the broken-off piece's template, the visible piece (and any further pieces
+    /// hidden with it) and the colliders that report to this part.
+    /// </summary>
+    public void SetTemplate(BodyPartType type, SeparatedPart? separatedPart, SceneObject? model, SceneObject[] extraModels, RagdollCollider[] ragdollColliders)
+    {
+        BodyPartType = type;
+        _separatedPart = separatedPart;
+        _model = model;
+        _extraModels = extraModels;
+        _ragdollColliders = ragdollColliders;
+    }
+
+    /// <summary>A hit of strength <paramref name="value"/>; ignored on a dead enemy or while the damage gate is closed.</summary>
+    public void ApplyDamage(float value)
+    {
+        var controller = BodyPartController;
+        if (controller == null || !controller.IsAlive || !controller.IsEnableApplyDamage)
+        {
+            return;
+        }
+        CurrentHealth -= value;
+        StartRoutine(DamageEffect());
+        // exactly zero still holds together
+        if (CurrentHealth >= 0f)
+        {
+            return;
+        }
+        _cameraController?.CameraShake();
+        if (BodyPartType == BodyPartType.Head)
+        {
+            _cameraController?.StartCameraZoom();
+        }
+        DestroyBodyPart();
+        controller.CheckForDead();
+    }
+
+    /// <summary>Breaks the part off at once, whatever its health.</summary>
+    public void DestroyBodyPart()
+    {
+        IsBroken = true;
+        if (_separatedPart != null)
+        {
+            var piece = Engine.Instantiate(_separatedPart, Transform);
+            var from = BPNode?.Position ?? Transform.Position;
+            piece.Transform.Position = from + (_model?.Transform.LocalPosition ?? default);
+            if (_model != null)
+            {
+                piece.Transform.LocalScale = _model.Transform.LocalScale;
+            }
+            if (BodyPartController?.Facade is { } facade)
+            {
+                piece.SetParticleColor(facade.BaseColor);
+            }
+            piece.PlayExplosionParticle();
+            piece.PlayFlowingParticle();
+        }
+        BodyPartController?.Weapon?.SetActive(false);
+        _model?.SetActive(false);
+        foreach (var extra in _extraModels)
+        {
+            extra.SetActive(false);
+        }
+        foreach (var collider in _ragdollColliders)
+        {
+            if (collider.Collider != null)
+            {
+                collider.Collider.Enabled = false;
+            }
+        }
+    }
+
+    private IEnumerator DamageEffect()
+    {
+        SetHighlight(true);
+        yield return Wait.Seconds(DamageEffectSeconds);
+        SetHighlight(false);
+    }
+
+    private void SetHighlight(bool on)
+    {
+        if (_highlightEffect != null)
+        {
+            _highlightEffect.Enabled = on;
+        }
+        foreach (var h in _extraHighlights)
+        {
+            h.Enabled = on;
+        }
+    }
+}

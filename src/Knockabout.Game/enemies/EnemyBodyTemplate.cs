@@ -1,0 +1,313 @@
+using System.Numerics;
+using System.Text.Json;
+using Knockabout.Game.Level;
+using Knockabout.Game.Player;
+using Knockabout.Platform.Animation;
+using Knockabout.Platform.Assets;
+using Knockabout.Platform.Injection;
+using Knockabout.Platform.Logging;
+using Knockabout.Platform.Mathematics;
+using Knockabout.Platform.Physics;
+using Knockabout.Platform.Rendering;
+using Knockabout.Platform.Scene;
+
+namespace Knockabout.Game.Enemies;
+
+/// <summary>
+/// Builds an enemy's body template from its file (<c>characters/enemy_red.json</c>, ...,
+/// <c>characters/enemy_gold.json</c>): the same active ragdoll as the player's
+/// (<see cref="RagdollBodyTemplate"/>, whose limb, hip and drive fields the file shares), its
+/// limbs following the animated body through <see cref="RagdollLimb"/>, a uniform <c>scale</c>,
+/// the kind's <c>looks</c>, and for the four fighting kinds the breakable parts: a
+/// <see cref="BodyPartController"/> on the root, a <see cref="BodyPart"/> per part, a
+/// <see cref="RagdollCollider"/> on every collider, the broken-off piece, the death skin and the
+/// points label.
+/// </summary>
+/// <remarks>
+/// <para>Layout: root (controller, injection marker; scaled) › <c>AnimatedBody</c>,
+/// <c>PhysicalBody</c> › limbs (each with a <c>Skin</c> carrying its looks and a disabled
+/// <see cref="Highlight"/>), <c>PointsText</c> (inactive). Parts: Head = Head; Body = Spine and
+/// Hips; each arm = upper and lower arm; each leg = upper and lower leg. Every part's broken-off
+/// piece is placed from the Spine.</para>
+/// <para>Fields besides the body's: <c>kind</c> (Red, Purple, Pink, Green or Gold),
+/// <c>baseColor</c> (the bursts), <c>deathColor</c>, <c>scale</c>, <c>skin</c> (specular,
+/// glossiness, emission of every limb), <c>looks</c> (see <see cref="EnemyLooks"/>),
+/// <c>parts</c> (headHealth, armHealth, legHealth, bodyHealth (absent: unbreakable), partsToDie,
+/// points, damageLayers) and <c>burst</c> (count, speed, size). A loader error names the file and
+/// the field.</para>
+/// </remarks>
+public static class EnemyBodyTemplate
+{
+    /// <summary>The gold enemy's body file.</summary>
+    public const string GoldPath = "characters/enemy_gold.json";
+
+    /// <summary>Name of the points label's object.</summary>
+    public const string PointsTextName = "PointsText";
+
+    private const string GoldKind = "Gold";
+
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    private static readonly string[] RootFields =
+        ["name", "kind", "layer", "controller", "scale", "baseColor", "deathColor", "skin", "hip", "limbs", "looks", "parts", "burst"];
+
+    /// <summary>Each part with its bones, the first carrying the part and its visible piece.</summary>
+    public static readonly IReadOnlyList<(BodyPartType Part, string[] Bones)> PartBones =
+    [
+        (BodyPartType.Head, ["Head"]),
+        (BodyPartType.Body, ["Spine", "Hips"]),
+        (BodyPartType.LeftArm, ["LeftUpperArm", "LeftLowerArm"]),
+        (BodyPartType.RightArm, ["RightUpperArm", "RightLowerArm"]),
+        (BodyPartType.LeftLeg, ["LeftUpperLeg", "LeftLowerLeg"]),
+        (BodyPartType.RightLeg, ["RightUpperLeg", "RightLowerLeg"]),
+    ];
+
+    /// <summary>The body file of an enemy kind.</summary>
+    public static string PathOf(EnemyType type) => $"characters/enemy_{type.ToString().ToLowerInvariant()}.json";
+
+    /// <summary>Builds the body of <paramref name="type"/> from the content of <paramref name="assets"/>.</summary>
+    /// <exception cref="AssetLoadException">The file is missing or malformed, or is not of that kind; the message names the file and the field.</exception>
+    public static EnemyBody Build(AssetLoader assets, EnemyType type)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        return Build(assets.ContentRoot, type);
+    }
+
+    /// <summary>Builds the body of <paramref name="type"/> from the content under <paramref name="contentRoot"/>.</summary>
+    /// <exception cref="AssetLoadException">The file is missing or malformed, or is not of that kind; the message names the file and the field.</exception>
+    public static EnemyBody Build(string contentRoot, EnemyType type)
+    {
+        var path = PathOf(type);
+        var body = Build(contentRoot, path, LoadAnimations(contentRoot, path));
+        return body.Type == type ? body : throw new AssetLoadException(new AssetReference(path), $"{path}: kind: expected {type}");
+    }
+
+    /// <summary>Builds the gold enemy's body (no breakable parts) from the content of <paramref name="assets"/>.</summary>
+    /// <exception cref="AssetLoadException">The file is missing or malformed, or is not the gold one.</exception>
+    public static EnemyBody BuildGold(AssetLoader assets)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        return BuildGold(assets.ContentRoot);
+    }
+
+    /// <summary>Builds the gold enemy's body (no breakable parts) from the content under <paramref name="contentRoot"/>.</summary>
+    /// <exception cref="AssetLoadException">The file is missing or malformed, or is not the gold one.</exception>
+    public static EnemyBody BuildGold(string contentRoot)
+    {
+        var body = Build(contentRoot, GoldPath, LoadAnimations(contentRoot, GoldPath));
+        return body.Type == null ? body : throw new AssetLoadException(new AssetReference(GoldPath), $"{GoldPath}: kind: expected {GoldKind}");
+    }
+
+    /// <summary>Builds the body described by <paramref name="bodyPath"/> (relative to <paramref name="contentRoot"/>).</summary>
+    /// <exception cref="AssetLoadException">The file is missing or malformed; the message names the file and the field.</exception>
+    public static EnemyBody Build(string contentRoot, string bodyPath, AnimationLibrary animations, Log? log = null)
+    {
+        var file = new AssetReference(bodyPath);
+        var r = Read(contentRoot, file);
+        r.OnlyFields(RootFields);
+        var kind = r.Choice("kind", null, nameof(EnemyType.Red), nameof(EnemyType.Purple), nameof(EnemyType.Pink), nameof(EnemyType.Green), GoldKind);
+        var baseColor = r.Color("baseColor");
+        var scale = r.Float("scale", 1f, min: 0.5f, max: 2f);
+        var skinFinish = r.OptionalObject("skin");
+        var looks = r.Has("looks") ? r.Objects("looks", 0, 64) : [];
+        var parts = r.OptionalObject("parts");
+        if (kind == GoldKind && parts != null)
+        {
+            throw r.Error("parts", "the gold enemy has no breakable parts");
+        }
+        if (kind != GoldKind && parts == null)
+        {
+            throw r.Error("parts", "missing");
+        }
+
+        SceneObject root;
+        try
+        {
+            root = RagdollBodyTemplate.Build(contentRoot, bodyPath, animations, log, copyLimbs: false);
+        }
+        catch (FormatException e)
+        {
+            // the body's own reader names the file by its name alone
+            var prefix = Path.GetFileName(bodyPath) + ": ";
+            var problem = e.Message.StartsWith(prefix, StringComparison.Ordinal) ? e.Message[prefix.Length..] : e.Message;
+            throw new AssetLoadException(file, $"{bodyPath}: {problem}", e);
+        }
+        root.Transform.LocalScale = new Vector3(scale);
+        var animated = root.Transform.Find(RagdollBodyTemplate.AnimatedBodyName)!.SceneObject;
+        var physical = root.Transform.Find(RagdollBodyTemplate.PhysicalBodyName)!.SceneObject;
+        var hip = physical.GetComponentInChildren<ConstantForce>(includeInactive: true)!.SceneObject;
+        var limbs = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        physical.Visit(o =>
+        {
+            if (o.GetComponent<RigidBody>() != null)
+            {
+                limbs[o.Name] = o;
+            }
+        });
+        FollowAnimatedBody(limbs.Values, hip, animated.Transform);
+        FinishSkins(limbs.Values, skinFinish);
+        foreach (var look in looks)
+        {
+            look.OnlyFields(EnemyLooks.Fields);
+            var bone = look.String("bone");
+            if (!limbs.TryGetValue(bone, out var limb))
+            {
+                throw look.Error("bone", $"no bone named '{bone}'");
+            }
+            EnemyLooks.Add(SkinOf(limb), look);
+        }
+
+        BodyPartController? controller = null;
+        if (parts is { } p)
+        {
+            controller = BuildParts(root, limbs, p, r.Color("deathColor"), SeparatedPartTemplate.Build(baseColor, r.OptionalObject("burst")));
+        }
+        root.AddComponent<InjectOnCreate>();
+        return new EnemyBody(root, kind == GoldKind ? null : Enum.Parse<EnemyType>(kind), animated, physical, hip, baseColor, controller);
+    }
+
+    private static ContentReader Read(string contentRoot, AssetReference file)
+    {
+        var path = Path.Combine(contentRoot, file.Id);
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), ReadOptions);
+            return ContentReader.Root(file, doc.RootElement.Clone());
+        }
+        catch (JsonException e)
+        {
+            throw new AssetLoadException(file, $"{file.Id}: invalid JSON at line {e.LineNumber + 1}: {e.Message}", e);
+        }
+        catch (IOException e)
+        {
+            throw new AssetLoadException(file, $"{file.Id}: cannot be read: {e.Message}", e);
+        }
+    }
+
+    private static AnimationLibrary LoadAnimations(string contentRoot, string bodyPath)
+    {
+        try
+        {
+            return AnimationLibrary.Load(contentRoot);
+        }
+        catch (AnimationLoadException e)
+        {
+            throw new AssetLoadException(new AssetReference(bodyPath), $"{bodyPath}: the animations could not be loaded: {e.Message}", e);
+        }
+    }
+
+    private static SceneObject SkinOf(SceneObject limb) => limb.Transform.Find(RagdollBodyTemplate.SkinName)!.SceneObject;
+
+    // every limb but the hip (which the enemy's controller turns) copies its animated twin
+    private static void FollowAnimatedBody(IEnumerable<SceneObject> limbs, SceneObject hip, Transform animated)
+    {
+        foreach (var limb in limbs)
+        {
+            if (limb == hip || limb.GetComponent<ConfigurableJoint>() is not { } joint)
+            {
+                continue;
+            }
+            var follower = limb.AddComponent<RagdollLimb>();
+            follower.LimbJoint = joint;
+            follower.TargetLimb = Gameplay.ActiveRagdoll.SetupPhysicalBody.FindInChild(animated, limb.Name);
+        }
+    }
+
+    private static void FinishSkins(IEnumerable<SceneObject> limbs, ContentReader? finish)
+    {
+        foreach (var limb in limbs)
+        {
+            var skin = SkinOf(limb);
+            var material = skin.GetComponent<MeshRenderer>()!.SharedMaterial!;
+            if (finish is { } f)
+            {
+                f.OnlyFields("specular", "glossiness", "emission");
+                material.Specular = f.Float("specular", material.Specular, min: 0f, max: 1f);
+                material.Glossiness = f.Float("glossiness", material.Glossiness, min: 0f, max: 1f);
+                material.Emission = f.Color("emission", material.Emission);
+            }
+            // the flash of a hit: a white rim and a glow, off until a hit turns it on
+            var flash = skin.AddComponent<Highlight>();
+            flash.OutlineColor = new Color(1f, 1f, 1f, 0.95f);
+            flash.OutlineWidth = 0.035f;
+            flash.GlowColor = Color.White;
+            flash.GlowStrength = 0.6f;
+            flash.Enabled = false;
+        }
+    }
+
+    private static BodyPartController BuildParts(SceneObject root, Dictionary<string, SceneObject> limbs, ContentReader p, Color deathColor, SeparatedPart separated)
+    {
+        p.OnlyFields("headHealth", "armHealth", "legHealth", "bodyHealth", "partsToDie", "points", "damageLayers");
+        var mask = LayerMask(p, "damageLayers");
+        var bodyParts = new List<BodyPart>();
+        foreach (var (type, bones) in PartBones)
+        {
+            var colliders = new List<RagdollCollider>();
+            foreach (var bone in bones)
+            {
+                var collider = limbs[bone].AddComponent<RagdollCollider>();
+                collider.ApplyDamageLayers = mask;
+                colliders.Add(collider);
+            }
+            var part = limbs[bones[0]].AddComponent<BodyPart>();
+            part.SetTemplate(type, separated, SkinOf(limbs[bones[0]]), [.. bones.Skip(1).Select(b => SkinOf(limbs[b]))], [.. colliders]);
+            bodyParts.Add(part);
+        }
+
+        var controller = root.AddComponent<BodyPartController>();
+        var skins = limbs.Values.Select(l => SkinOf(l).GetComponent<MeshRenderer>()!).ToArray();
+        var death = new Material(deathColor) { Name = "dead skin", Specular = 0.05f, Glossiness = 0.2f };
+        controller.SetTemplate([.. bodyParts], skins, BuildPointsText(root), death, limbs["Spine"].Transform);
+        controller.SetStats(
+            p.Float("headHealth", 75f, min: 0f),
+            p.Float("armHealth", 75f, min: 0f),
+            p.Float("legHealth", 75f, min: 0f),
+            p.Float("bodyHealth", float.PositiveInfinity, min: 0f),
+            p.Int("partsToDie", 1, min: 1, max: PartBones.Count),
+            p.Int("points", 100, min: 0));
+        return controller;
+    }
+
+    private static int LayerMask(ContentReader p, string field)
+    {
+        if (!p.Has(field))
+        {
+            throw p.Error(field, "missing");
+        }
+        var list = p.Element.GetProperty(field);
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            throw p.Error(field, "must be a list of physics layers (0 to 31)");
+        }
+        var mask = 0;
+        foreach (var item in list.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var layer) || layer is < 0 or > 31)
+            {
+                throw p.Error(field, "must be a list of physics layers (0 to 31)");
+            }
+            mask |= 1 << layer;
+        }
+        return mask;
+    }
+
+    // The points over a dead enemy: bold gold figures with a dark rim, kept parallel to the screen,
+    // springing up, rising and fading when shown.
+    private static WorldLabel BuildPointsText(SceneObject root)
+    {
+        var o = root.CreateChild(PointsTextName);
+        var label = o.AddComponent<WorldLabel>();
+        label.Text = "0";
+        label.Size = 0.6f;
+        label.Bold = true;
+        label.Color = new Color(1f, 0.86f, 0.25f);
+        label.OutlineColor = new Color(0.18f, 0.08f, 0.02f, 0.95f);
+        label.OutlineWidth = 0.12f;
+        label.Billboard = false;
+        o.AddComponent<BilbordUI>();
+        o.AddComponent<PointsPopup>();
+        o.SetActive(false);
+        return label;
+    }
+}
