@@ -17,7 +17,8 @@ namespace Knockabout.Game.Level;
 /// Builds level templates from <c>content/levels/level_NNN.json</c> files of kind "level":
 /// a root with <see cref="LevelFacade"/> and <see cref="LevelLayout"/>, and one object per stage
 /// with its <see cref="LevelStageData"/>, floating island, walkable ground, walls, buildings,
-/// boxes, med kit, enemy anchor and the zipline that leads into it; last, the player
+/// boxes, med kit, enemy anchor and the zipline that leads into it (its poles from
+/// <see cref="PoleTemplate"/>); last, the player
 /// (<see cref="PlayerTemplate"/>) standing at the player start.
 /// </summary>
 /// <remarks>
@@ -367,9 +368,8 @@ public static class LevelTemplateBuilder
         private readonly Material _building = new(Color.White) { Name = "building", MainTexture = level.Custom?.MainTexture ?? DefaultBuildingTexture, Specular = 0.3f, Glossiness = 0.6f };
         private readonly Material _crate = new(Color.White) { Name = "box", MainTexture = CrateTexture.Value, Specular = 0.05f };
         private readonly Material _goldCrate = new(Color.FromHex("#FFD24A")) { Name = "gold box", MainTexture = CrateTexture.Value, Specular = 0.8f, Glossiness = 0.75f, Emission = new Color(0.16f, 0.11f, 0f) };
-        private readonly Material _post = new(Color.FromHex("#ECE6DA")) { Name = "pole", Specular = 0.4f, Glossiness = 0.6f };
-        private readonly Material _startKnob = new(Color.FromHex("#E5483A")) { Name = "start pole", Specular = 0.5f, Emission = new Color(0.12f, 0.02f, 0f) };
-        private readonly Material _endKnob = new(Color.FromHex("#3C8FE6")) { Name = "end pole", Specular = 0.5f, Emission = new Color(0f, 0.04f, 0.12f) };
+        // the poles' look, read when the first zipline is built
+        private readonly Lazy<PoleLook> _poles = new(() => PoleTemplate.Load(contentRoot));
         private readonly Material _rope = new(Color.FromHex("#3A3330")) { Name = "rope", Specular = 0.1f };
         private CoinController? _coinTemplate;
 
@@ -577,8 +577,8 @@ public static class LevelTemplateBuilder
             var zip = from.Zipline!;
             var (ropeStart, ropeEnd, landing) = ZiplinePoints(from, to);
             var origin = to.Position;
-            data.PoleStart = BuildPole(zipline, "PoleStart", from.Position + zip.Start - origin, zip.StartHeight, _startKnob);
-            data.PoleEnd = BuildPole(zipline, "PoleEnd", to.Position + zip.End - origin, zip.EndHeight, _endKnob);
+            data.PoleStart = PoleTemplate.BuildStart(zipline, "PoleStart", from.Position + zip.Start - origin, zip.StartHeight, _poles.Value).Transform;
+            data.PoleEnd = PoleTemplate.BuildEnd(zipline, "PoleEnd", to.Position + zip.End - origin, zip.EndHeight, _poles.Value).Transform;
             data.RopeStartPoint = Point(zipline, "RopeStartPoint", ropeStart - origin);
             data.RopeEndPoint = Point(zipline, "RopeEndPoint", ropeEnd - origin);
             data.EndSlidingPoint = Point(zipline, "EndSlidingPoint", landing - origin);
@@ -591,19 +591,6 @@ public static class LevelTemplateBuilder
             Renderer(rope, LowPolyMesh.Rope(0.06f), _rope, castShadow: false, receiveShadow: false);
             data.Rope = rope.Transform;
             return data;
-        }
-
-        private Transform BuildPole(SceneObject parent, string name, Vector3 position, float height, Material knob)
-        {
-            var pole = parent.CreateChild(name);
-            pole.Transform.LocalPosition = position;
-            Renderer(pole.CreateChild("Post"), Mesh.Cylinder(0.1f, height, 8), _post, castShadow: true, receiveShadow: false).MeshOffset = new Vector3(0, height * 0.5f, 0);
-            Renderer(pole.CreateChild("Knob"), Mesh.Sphere(0.2f, 8, 5), knob, castShadow: false, receiveShadow: false).MeshOffset = new Vector3(0, height, 0);
-            var trigger = pole.AddComponent<BoxCollider>();
-            trigger.IsTrigger = true;
-            trigger.Size = new Vector3(1.2f, height, 1.2f);
-            trigger.Center = new Vector3(0, height * 0.5f, 0);
-            return pole.Transform;
         }
 
         // A trigger volume well below every island, wide enough to catch whatever falls off.
