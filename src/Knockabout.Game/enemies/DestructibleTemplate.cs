@@ -16,8 +16,8 @@ namespace Knockabout.Game.Enemies;
 /// <remarks>
 /// Layout: the box (a <see cref="DestructibleObject"/>, its solid collider, a
 /// <see cref="RagdollCollisionGroup"/> shared by its pieces and its coins) › <c>Solid</c> (the
-/// intact box) and <c>Broken</c> (inactive: six uneven chunks that fit together into the box,
-/// each a small rigid body, and the <c>Chips</c> and <c>Dust</c> effects).
+/// intact box) and <c>Broken</c> (inactive: five chunks that fit together into the box, each a
+/// small rigid body, and the <c>Chips</c> and <c>Dust</c> effects).
 /// </remarks>
 public static class DestructibleTemplate
 {
@@ -72,62 +72,75 @@ public static class DestructibleTemplate
         return destructible;
     }
 
-    // The box cut into six pyramids, one on each face, whose tips meet at a point off the
-    // middle: uneven chunks that fit together into the box, six triangles each.
+    // The box cut into five tetrahedra: one at each of four alternate corners and a fifth in the
+    // middle that shows only split wood; four triangles each. The seed picks which corners.
     private static SceneObject[] BuildPieces(SceneObject broken, float size, Material material, float mass, uint seed)
     {
         var h = size * 0.5f;
-        var random = new ContentRandom(seed);
-        var apex = new Vector3(random.Range(-0.35f, 0.35f), random.Range(-0.35f, 0.35f), random.Range(-0.35f, 0.35f)) * h;
-        var parts = new List<SceneObject>();
-        for (var axis = 0; axis < 3; axis++)
+        Vector3 Corner(int i) => new Vector3((i & 1) * 2 - 1, ((i >> 1) & 1) * 2 - 1, ((i >> 2) & 1) * 2 - 1) * h;
+        static int Parity(int i) => ((i & 1) + ((i >> 1) & 1) + ((i >> 2) & 1)) & 1;
+        var middleParity = (int)(new ContentRandom(seed).Next() * 2f) & 1;
+        var pieces = new List<Vector3[]>();
+        var centre = new List<Vector3>();
+        for (var i = 0; i < 8; i++)
         {
-            foreach (var sign in new[] { 1f, -1f })
+            if (Parity(i) == middleParity)
             {
-                var normal = Axis(axis) * sign;
-                var u = Axis((axis + 1) % 3) * h;
-                var v = Axis((axis + 2) % 3) * h;
-                var centre = normal * h;
-                Vector3[] corners = [centre - u - v, centre + u - v, centre + u + v, centre - u + v];
-                var middle = (corners[0] + corners[1] + corners[2] + corners[3] + apex) / 5f;
-
-                var m = new LowPolyMesh();
-                // the face keeps the crate's look; the cut sides show warmer, split wood
-                Face(m, corners[0], corners[1], corners[2], corners[3], middle, size);
-                m.Tint = new Color(0.96f, 0.88f, 0.74f);
-                for (var k = 0; k < 4; k++)
-                {
-                    var a = corners[k];
-                    var b = corners[(k + 1) % 4];
-                    var outside = (a + b + apex) / 3f - middle;
-                    m.Triangle(a - middle, b - middle, apex - middle, Uv(a, outside, size), Uv(b, outside, size), Uv(apex, outside, size), outside);
-                }
-
-                var piece = broken.CreateChild($"Piece{parts.Count + 1}");
-                piece.Transform.LocalPosition = middle;
-                Renderer(piece, m.ToMesh("box piece"), material, castShadow: true);
-                var min = Vector3.Min(Vector3.Min(corners[0], corners[2]), apex) - middle;
-                var max = Vector3.Max(Vector3.Max(corners[0], corners[2]), apex) - middle;
-                var collider = piece.AddComponent<BoxCollider>();
-                collider.Size = Vector3.Max((max - min) * 0.8f, new Vector3(0.04f));
-                collider.Center = (min + max) * 0.5f;
-                var body = piece.AddComponent<RigidBody>();
-                body.Mass = mass;
-                body.Drag = 0.2f;
-                body.AngularDrag = 0.6f;
-                parts.Add(piece);
+                centre.Add(Corner(i));
             }
+            else
+            {
+                // this corner and its three neighbours
+                pieces.Add([Corner(i), Corner(i ^ 1), Corner(i ^ 2), Corner(i ^ 4)]);
+            }
+        }
+        pieces.Add([.. centre]);
+
+        var parts = new List<SceneObject>();
+        foreach (var tet in pieces)
+        {
+            var middle = (tet[0] + tet[1] + tet[2] + tet[3]) * 0.25f;
+            var m = new LowPolyMesh();
+            for (var k = 0; k < 4; k++)
+            {
+                var (a, b, c) = (tet[(k + 1) % 4], tet[(k + 2) % 4], tet[(k + 3) % 4]);
+                var outside = (a + b + c) / 3f - middle;
+                // a face on the box's side keeps the crate's look; a cut shows warmer, split wood
+                var onSide = OnSide(a, b, c, h);
+                m.Tint = onSide ? Color.White : new Color(0.96f, 0.88f, 0.74f);
+                m.Triangle(a - middle, b - middle, c - middle, Uv(a, outside, size), Uv(b, outside, size), Uv(c, outside, size), outside);
+            }
+
+            var piece = broken.CreateChild($"Piece{parts.Count + 1}");
+            piece.Transform.LocalPosition = middle;
+            Renderer(piece, m.ToMesh("box piece"), material, castShadow: true);
+            var min = Vector3.Min(Vector3.Min(tet[0], tet[1]), Vector3.Min(tet[2], tet[3])) - middle;
+            var max = Vector3.Max(Vector3.Max(tet[0], tet[1]), Vector3.Max(tet[2], tet[3])) - middle;
+            var collider = piece.AddComponent<BoxCollider>();
+            // a box round a tetrahedron is roomy: shrunk, it rests close to how the chunk lies
+            collider.Size = Vector3.Max((max - min) * 0.6f, new Vector3(0.04f));
+            collider.Center = (min + max) * 0.5f;
+            var body = piece.AddComponent<RigidBody>();
+            body.Mass = mass;
+            body.Drag = 0.2f;
+            body.AngularDrag = 0.6f;
+            parts.Add(piece);
         }
         return [.. parts];
     }
 
-    private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
-
-    // one face of a chunk, placed round the chunk's middle and textured where it sat in the box
-    private static void Face(LowPolyMesh m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 middle, float size)
+    // whether the triangle lies on one of the box's six sides
+    private static bool OnSide(Vector3 a, Vector3 b, Vector3 c, float h)
     {
-        var outside = (a + b + c + d) * 0.25f - middle;
-        m.Quad(a - middle, b - middle, c - middle, d - middle, Uv(a, outside, size), Uv(b, outside, size), Uv(c, outside, size), Uv(d, outside, size), outside);
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var (x, y, z) = (a[axis], b[axis], c[axis]);
+            if (MathF.Abs(x - y) < 1e-4f && MathF.Abs(y - z) < 1e-4f && MathF.Abs(MathF.Abs(x) - h) < 1e-4f)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     // the face's two in-plane coordinates across the crate texture, as the intact box maps it
