@@ -20,6 +20,7 @@ IBenchmark? bench = name switch
 {
     "core" => new CoreBenchmark(),
     "physics" => new PhysicsBenchmark(),
+    "game" => new GameBenchmark(),
     "audio" => new AudioBenchmark(),
     _ => null,
 };

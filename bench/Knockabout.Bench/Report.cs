@@ -10,10 +10,13 @@ public interface IBenchmark
 /// <summary>A table of measured figures, each beside its goal or reference.</summary>
 public sealed class Report(string title)
 {
-    private readonly List<(string key, string label, double value, string unit, string goal)> _rows = [];
+    private readonly List<(string? key, string label, double value, string unit, string goal, string? text)> _rows = [];
     private readonly Dictionary<string, object> _extra = [];
 
-    public void Add(string key, string label, double value, string unit, string goal) => _rows.Add((key, label, value, unit, goal));
+    public void Add(string key, string label, double value, string unit, string goal) => _rows.Add((key, label, value, unit, goal, null));
+
+    /// <summary>A row whose value is text (a figure that could not be measured, and why); not in the JSON.</summary>
+    public void AddText(string label, string text, string goal) => _rows.Add((null, label, double.NaN, "", goal, text));
 
     public void AddInfo(string key, object value) => _extra[key] = value;
 
@@ -25,7 +28,8 @@ public sealed class Report(string title)
         w.WriteLine("|---|---:|---|");
         foreach (var r in _rows)
         {
-            w.WriteLine($"| {r.label} | {Format(r.value)} {r.unit} | {r.goal} |");
+            var value = r.text ?? $"{Format(r.value)} {r.unit}".TrimEnd();
+            w.WriteLine($"| {r.label} | {value} | {r.goal} |");
         }
     }
 
@@ -34,7 +38,10 @@ public sealed class Report(string title)
         var o = new Dictionary<string, object>(_extra) { ["cores"] = Environment.ProcessorCount };
         foreach (var r in _rows)
         {
-            o[r.key] = r.value;
+            if (r.key != null)
+            {
+                o[r.key] = double.IsFinite(r.value) ? r.value : null!;
+            }
         }
         File.WriteAllText(path, JsonSerializer.Serialize(o, new JsonSerializerOptions { WriteIndented = true }));
     }
