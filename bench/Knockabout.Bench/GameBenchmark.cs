@@ -37,24 +37,35 @@ public sealed class GameBenchmark : IBenchmark
 
         // ------------------------------------------------ start-up, cold: the first thing this process does
         var startupClock = Stopwatch.StartNew();
-        using var session = new GameSession(Seed, [Multiplier]);
-        session.Host.Start();
-        var firstLoad = session.TimeLoad(session.MainMenuInteractive, realTime: true);
-        var startupSeconds = startupClock.Elapsed.TotalSeconds;
-        var startupGameSeconds = session.Host.GameSeconds;
-        Console.WriteLine($"start-up: main menu interactive after {startupSeconds:F3} s ({startupGameSeconds:F3} s of game time); first level load {firstLoad * 1000:F0} ms");
+        double startupSeconds, startupGameSeconds, firstLoad, heavyLoad;
+        int made;
+        using (var boot = new GameSession(Seed, [Multiplier], deterministicLoading: false))
+        {
+            boot.Host.Start();
+            firstLoad = boot.TimeLoad(boot.MainMenuInteractive, realTime: true);
+            startupSeconds = startupClock.Elapsed.TotalSeconds;
+            startupGameSeconds = boot.Host.GameSeconds;
+            Console.WriteLine($"start-up: main menu interactive after {startupSeconds:F3} s ({startupGameSeconds:F3} s of game time); first level load {firstLoad * 1000:F0} ms");
 
-        // ------------------------------------------------ the heaviest level, loaded behind the curtain
+            // the heaviest level, loaded behind the curtain as the window loads it
+            boot.RunUntil(() => RemoteConfigs.EnemyMultiX3 == 1, 5f, "the remote configuration");
+            boot.SelectLevel(heaviest.level);
+            heavyLoad = boot.LoadLevel(realTime: true);
+            made = boot.Stages.Stages.Sum(s => s.AllEnemy.Count);
+            Console.WriteLine($"level load of {heaviest.level} with {made} enemies made: {heavyLoad * 1000:F0} ms");
+        }
+
+        // ------------------------------------------------ the fight, on the fixed clock with loads at fixed frames
+        using var session = new GameSession(Seed, [Multiplier], deterministicLoading: true);
+        session.Host.Start();
+        session.RunUntil(session.MainMenuInteractive, 10f, "the main menu");
         session.RunUntil(() => RemoteConfigs.EnemyMultiX3 == 1, 5f, "the remote configuration");
         session.SelectLevel(heaviest.level);
-        var heavyLoad = session.LoadLevel(realTime: true);
-        var stages = session.Stages;
-        if (stages.EnemyMultiplier != 3)
+        session.LoadLevel(realTime: false);
+        if (session.Stages.EnemyMultiplier != 3)
         {
-            throw new InvalidOperationException($"the enemy multiplier is {stages.EnemyMultiplier}, not 3");
+            throw new InvalidOperationException($"the enemy multiplier is {session.Stages.EnemyMultiplier}, not 3");
         }
-        var made = stages.Stages.Sum(s => s.AllEnemy.Count);
-        Console.WriteLine($"level load of {heaviest.level} with {made} enemies made: {heavyLoad * 1000:F0} ms");
         session.RunUntil(session.MainMenuInteractive, 5f, "the main menu after the load");
 
         // ------------------------------------------------ play to the heaviest stage
@@ -69,13 +80,16 @@ public sealed class GameBenchmark : IBenchmark
         {
             session.ClearStageAndRide(steer.Frame);
         }
-        session.RunFramesUntil(session.AllDroppedIn, 30f, "the drop-in of the heaviest stage", steer.Frame);
-        // the last ones fall 15 m: give them time to land and get up
-        session.RunFramesFor(3f, steer.Frame);
+        // the finger lifts for the drop-in, which keeps the enemies' damage gate shut until they
+        // are all down (the last ones fall 15 m) and made durable
+        session.RunFramesUntil(session.AllDroppedIn, 30f, "the drop-in of the heaviest stage", steer.Idle);
+        session.RunFramesFor(3f, steer.Idle);
+        session.MakeEnemiesDurable();
         var ragdolls = session.EnemiesInPlay();
         Console.WriteLine($"stage {session.Stages.CurrentStageIndex + 1}: {ragdolls} enemy ragdolls in play, {session.Engine.Physics.BodyCount} bodies");
 
         var timer = PhysicsStepTimer.Attach(session.Engine);
+        steer.Timer = timer;
         session.RunFramesFor(WarmupFightSeconds, steer.Frame);
         Thread.Sleep(200);
 
@@ -92,12 +106,19 @@ public sealed class GameBenchmark : IBenchmark
         var fightClock = new Stopwatch();
         var sw = new Stopwatch();
         var allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        var left = -1;
+        var leftAt = Vector3.Zero;
         fightClock.Start();
         for (var i = 0; i < frames; i++)
         {
             sw.Restart();
             steer.Frame();
             frameMs[i] = sw.Elapsed.TotalMilliseconds;
+            if (left < 0 && session.State.CurrentGameState != Vortan.GameState.Gameplay)
+            {
+                left = i;
+                leftAt = session.Player.HipNode?.Position ?? default;
+            }
             var bodies = session.Engine.Physics.BodyCount;
             minBodies = Math.Min(minBodies, bodies);
             maxBodies = Math.Max(maxBodies, bodies);
@@ -110,9 +131,20 @@ public sealed class GameBenchmark : IBenchmark
         var physicsAllocated = timer.AllocatedBytes;
         var realtime = FightSeconds / fightClock.Elapsed.TotalSeconds;
         var aliveAfter = session.EnemiesAlive();
-        Console.WriteLine($"fight: {frames} frames, {allocated} B allocated ({physicsAllocated} B inside physics steps), {collections} collections, {realtime:F1}× real time; bodies {minBodies}–{maxBodies}; enemies alive at the end {aliveAfter} of {ragdolls}; state {session.State.CurrentGameState}");
+        var stateAfter = session.State.CurrentGameState;
+        if (left >= 0)
+        {
+            Console.WriteLine($"warning: the fight left play at frame {left} ({stateAfter}); the player's hip was at {leftAt}, the stage at {session.Stages.Stages[session.Stages.CurrentStageIndex].Transform.Position}, health {session.Player.PlayerHealthController?.currentHealth}");
+        }
+        Console.WriteLine($"fight: {frames} frames, {allocated} B allocated ({physicsAllocated} B inside physics steps), {collections} collections, {realtime:F1}× real time; bodies {minBodies}–{maxBodies}; enemies alive at the end {aliveAfter} of {ragdolls}; state {stateAfter}");
 
-        var sampled = SampleAllocations(steer);
+        var sections = new List<(string name, double msPerFrame, double bytesPerFrame)>();
+        for (var k = 0; k < PhysicsStepTimer.SectionNames.Length; k++)
+        {
+            sections.Add((PhysicsStepTimer.SectionNames[k], timer.SectionMilliseconds[k] / frames, (double)timer.SectionBytes[k] / frames));
+            Console.WriteLine($"  {PhysicsStepTimer.SectionNames[k],-55} {timer.SectionMilliseconds[k] / frames,8:F3} ms/frame {(double)timer.SectionBytes[k] / frames,10:F1} B/frame");
+        }
+        var sampled = SampleAllocations(steer, session.Engine);
 
         // ------------------------------------------------ physics step: the game's against raw Jitter2 on a copy
         var (gameMs, rawMs, libraryMs, clone, contacts) = CompareSteps(session, timer, steer);
@@ -170,6 +202,7 @@ public sealed class GameBenchmark : IBenchmark
         report.AddInfo("enemiesAliveAfterFight", aliveAfter);
         report.AddInfo("fightStepMedianMs", Median(fightSteps));
         report.AddInfo("stateAtEnd", state);
+        report.AddInfo("sections", sections.Select(x => new Dictionary<string, object> { ["section"] = x.name, ["msPerFrame"] = x.msPerFrame, ["bytesPerFrame"] = x.bytesPerFrame }).ToList());
         report.AddInfo("allocationSamples", sampled.Select(p => $"{p.samples} × {p.type}").ToList());
         report.AddInfo("physicsAllocatedBytesInFight", physicsAllocated);
         report.AddInfo("contactsGame", contacts.game);
@@ -179,16 +212,22 @@ public sealed class GameBenchmark : IBenchmark
 
     // What the frames allocate, by type, when they allocate at all: a shorter second fight with the
     // runtime's allocation sampling on (kept out of the measured one).
-    private static List<(string type, int samples)> SampleAllocations(Steering steer)
+    private static List<(string type, int samples)> SampleAllocations(Steering steer, Knockabout.Platform.Engine engine)
     {
         using var sampler = new AllocationSampler();
         Thread.Sleep(500);
+        var census = new RoutineCensus(engine);
         sampler.Start();
         for (var i = 0; i < 60 * 60; i++)
         {
             steer.Frame();
+            census.Look();
         }
         sampler.Stop();
+        foreach (var (type, n) in census.Top(12))
+        {
+            Console.WriteLine($"  routines started: {n,5} × {type}");
+        }
         var top = sampler.Top(12).ToList();
         foreach (var (type, n) in top)
         {
@@ -205,6 +244,7 @@ public sealed class GameBenchmark : IBenchmark
         var libraryTimes = new List<double>();
         var rawTimes = new List<double>();
         var gameContacts = new List<double>();
+        long rawBytes = 0, gameBytes = 0;
         var rawContacts = new List<double>();
         var pending = new Dictionary<RigidBody, (Vector3 force, Vector3 torque)>();
         var capture = false;
@@ -242,6 +282,7 @@ public sealed class GameBenchmark : IBenchmark
                 raw.Step();
             }
             var sw = new Stopwatch();
+            var rawBefore = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < BlockSteps; i++)
             {
                 sw.Restart();
@@ -254,9 +295,12 @@ public sealed class GameBenchmark : IBenchmark
             if (block >= 0)
             {
                 rawContacts.Add(raw.World.RawData.ActiveContacts.Length);
+                rawBytes += GC.GetAllocatedBytesForCurrentThread() - rawBefore;
+                gameBytes += timer.AllocatedBytes;
             }
         }
         timer.BeforeStep = null;
+        Console.WriteLine($"  bytes per physics step in the comparison: game {(double)gameBytes / (RatioBlocks * BlockSteps):F1}, raw {(double)rawBytes / (RatioBlocks * BlockSteps):F1}");
         return (Median(gameTimes), Median(rawTimes), Median(libraryTimes), size, (Median(gameContacts), Median(rawContacts)));
     }
 
@@ -271,11 +315,21 @@ public sealed class GameBenchmark : IBenchmark
     {
         private int _frame;
 
+        public PhysicsStepTimer? Timer { get; set; }
+
+        public void Idle()
+        {
+            session.Engine.Input.SetPointer(false, centre);
+            session.Step();
+        }
+
         public void Frame()
         {
             var angle = _frame++ * (MathF.Tau / 240f); // one turn in 4 s
             session.Engine.Input.SetPointer(true, centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius);
+            Timer?.FrameBegins();
             session.Step();
+            Timer?.FrameEnds();
         }
     }
 

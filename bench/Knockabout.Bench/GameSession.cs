@@ -22,7 +22,7 @@ internal sealed class GameSession : IDisposable
     private readonly Stopwatch _clock = new();
     private double _lastFrame;
 
-    public GameSession(int seed, IReadOnlyList<string> remoteOverrides)
+    public GameSession(int seed, IReadOnlyList<string> remoteOverrides, bool deterministicLoading)
     {
         Host = new GameHost(new GameHostOptions
         {
@@ -30,8 +30,8 @@ internal sealed class GameSession : IDisposable
             Seed = seed,
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
             LogToConsole = false,
-            // loads finish when their worker does, as in the window
-            DeterministicLoading = false,
+            // false: loads finish when their worker does, as in the window
+            DeterministicLoading = deterministicLoading,
             RemoteOverrides = remoteOverrides,
             Ads = Knockabout.Game.Ads.AdMode.Instant,
         });
@@ -45,7 +45,9 @@ internal sealed class GameSession : IDisposable
 
     public PlayerController Player => Host.Find<PlayerController>() ?? throw new InvalidOperationException("no player");
 
-    public GameStateManager State => Host.Find<GameStateManager>() ?? throw new InvalidOperationException("no game state");
+    public GameStateManager State => _state ??= Host.Find<GameStateManager>() ?? throw new InvalidOperationException("no game state");
+
+    private GameStateManager? _state;
 
     public TransitionScreen? Curtain => Host.Find<TransitionScreen>();
 
@@ -171,6 +173,28 @@ internal sealed class GameSession : IDisposable
         {
             health.maxHealth = 1_000_000_000;
             health.currentHealth = 1_000_000_000;
+        }
+    }
+
+    /// <summary>
+    /// Gives every part of the current stage's enemies a health no fight wears down, so the stage
+    /// keeps all its ragdolls for as long as it is measured (call once they have all dropped in:
+    /// their parts take their health when they first come active).
+    /// </summary>
+    public void MakeEnemiesDurable()
+    {
+        var stage = Stages.Stages[Stages.CurrentStageIndex];
+        foreach (var enemy in stage.AllEnemy)
+        {
+            if (enemy.IsDestroyed || enemy.EnemyFacade?.BodyPartController is not { } parts)
+            {
+                continue;
+            }
+            foreach (var part in parts.BodyParts)
+            {
+                part.MaxHealth = 1e9f;
+                part.CurrentHealth = 1e9f;
+            }
         }
     }
 

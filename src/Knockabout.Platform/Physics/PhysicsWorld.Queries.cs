@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
         {
             _rayResults = null;
         }
-        CollectionsMarshal.AsSpan(results).Sort(default(NearestFirst));
+        CollectionsMarshal.AsSpan(results).Sort(NearestFirstOrder);
         return results.Count;
     }
 
@@ -122,7 +122,7 @@ public sealed partial class PhysicsWorld
             }
         }
         _proxies.Clear();
-        CollectionsMarshal.AsSpan(results)[start..].Sort(default(ById));
+        CollectionsMarshal.AsSpan(results)[start..].Sort(ByIdOrder);
         return results.Count - start;
     }
 
@@ -171,6 +171,11 @@ public sealed partial class PhysicsWorld
         Collider = c,
         RigidBody = c.Body?.Component,
     };
+
+    // Sorting a span with a struct comparer boxes it and makes a delegate on every call (88 bytes
+    // per sort, every frame for the walkers' ground probes): the sorts take these cached delegates.
+    private static readonly Comparison<RaycastHit> NearestFirstOrder = default(NearestFirst).Compare;
+    private static readonly Comparison<Collider> ByIdOrder = default(ById).Compare;
 
     private readonly struct NearestFirst : IComparer<RaycastHit>
     {

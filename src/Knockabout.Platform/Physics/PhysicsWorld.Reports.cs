@@ -137,7 +137,7 @@ public sealed partial class PhysicsWorld
         var count = _contactCount;
         _contactCount = 0;
         // the library's order depends on its hash sets and threads; ours is by collider ids
-        _contacts.AsSpan(0, count).Sort(default(ByColliderPair));
+        _contacts.AsSpan(0, count).Sort(ByColliderPairOrder);
         for (var i = 0; i < count; i++)
         {
             ref var c = ref _contacts[i];
@@ -190,6 +190,9 @@ public sealed partial class PhysicsWorld
     private void ListenerFailed(Component component, string what, Exception e) =>
         _engine.Log.ErrorOnce($"physics:listener:{System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(component)}:{what}",
             $"{component.GetType().Name}.{what} on '{component.Name}' failed\n{e}");
+
+    // cached: a struct comparer would box and make a delegate on every sort
+    private static readonly Comparison<NewContact> ByColliderPairOrder = default(ByColliderPair).Compare;
 
     private readonly struct ByColliderPair : IComparer<NewContact>
     {
@@ -269,7 +272,7 @@ public sealed partial class PhysicsWorld
         _proxies.Clear();
         if (_overlapNow.Count > 1)
         {
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_overlapNow).Sort(default(ById));
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_overlapNow).Sort(ByIdOrder);
         }
         var inside = trigger.Inside ??= [];
         var stamp = ++_markStamp;
