@@ -144,7 +144,7 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>The keys every state dump carries, null while nothing in the game knows them yet.</summary>
-    public static readonly string[] StateKeys = ["gameState", "overallLevel", "softCurrency", "levelName", "playerPosition", "playerHealth"];
+    public static readonly string[] StateKeys = ["gameState", "overallLevel", "softCurrency", "levelName", "playerPosition", "playerHealth", "stageIndex", "enemiesAlive"];
 
     /// <summary>What the game's <see cref="IStateReporter"/> components report, keys in order.</summary>
     public SortedDictionary<string, object?> DumpState()

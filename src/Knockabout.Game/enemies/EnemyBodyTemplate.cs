@@ -33,8 +33,8 @@ namespace Knockabout.Game.Enemies;
 /// <c>baseColor</c> (the bursts), <c>deathColor</c>, <c>scale</c>, <c>skin</c> (specular,
 /// glossiness, emission of every limb), <c>looks</c> (see <see cref="EnemyLooks"/>),
 /// <c>parts</c> (headHealth, armHealth, legHealth, bodyHealth (absent: unbreakable), partsToDie,
-/// points, damageLayers) and <c>burst</c> (count, speed, size). A loader error names the file and
-/// the field.</para>
+/// points, damageLayers) and <c>burst</c> (count, speed, size); <c>stats</c> (how the kind moves
+/// and attacks) is read by <see cref="EnemyTemplates"/>. A loader error names the file and the field.</para>
 /// </remarks>
 public static class EnemyBodyTemplate
 {
@@ -49,7 +49,7 @@ public static class EnemyBodyTemplate
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     private static readonly string[] RootFields =
-        ["name", "kind", "layer", "controller", "scale", "baseColor", "deathColor", "skin", "hip", "limbs", "looks", "parts", "burst"];
+        ["name", "kind", "layer", "controller", "scale", "baseColor", "deathColor", "skin", "hip", "limbs", "looks", "parts", "burst", "stats"];
 
     /// <summary>Each part with its bones, the first carrying the part and its visible piece.</summary>
     public static readonly IReadOnlyList<(BodyPartType Part, string[] Bones)> PartBones =

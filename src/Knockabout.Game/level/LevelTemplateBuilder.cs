@@ -110,6 +110,7 @@ public static class LevelTemplateBuilder
         var player = PlayerTemplate.Build(assets);
         player.Transform.SetParent(template.Transform, false);
         player.Transform.LocalPosition = level.PlayerStart;
+        LevelStagesBuilder.Wire(template, assets);
         return template;
     }
 

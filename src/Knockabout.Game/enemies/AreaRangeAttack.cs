@@ -1,0 +1,111 @@
+using System.Collections;
+using System.Numerics;
+using Knockabout.Platform.Mathematics;
+using Knockabout.Platform.Routines;
+using Knockabout.Platform.Scene;
+using Knockabout.Platform.Tweens;
+
+namespace Knockabout.Game.Enemies;
+
+/// <summary>
+/// The green enemy's attack: one throw cycle after another, from any distance. A cycle waits a
+/// random 0.1 to 2 s, winds up (0.83 s of the throw), lobs a pooled bomb in a 45-degree arc at the
+/// player's hip, and grows a new bomb in the hand. A started cycle runs to its end.
+/// </summary>
+public sealed class AreaRangeAttack : Component, IAttack
+{
+    /// <summary>The pool the bombs come from.</summary>
+    public const string PoolName = "Bombs";
+
+    /// <summary>Seconds of the throw animation before the bomb leaves the hand.</summary>
+    public const float WindUpSeconds = 0.83f;
+
+    /// <summary>The gravity the throw formula assumes (m/s²); the bombs fall under it.</summary>
+    public const float ThrowGravity = 15f;
+
+    private EnemyFacade? _facade;
+    private EnemyController? _controller;
+
+    /// <summary>True while a throw cycle runs.</summary>
+    public bool isAttack;
+
+    [TemplateField] private Transform? _bombCreator;
+    [TemplateField] private SceneObject? _bombModel;
+
+    /// <summary>Where bombs appear (template).</summary>
+    public Transform? BombCreator
+    {
+        get => _bombCreator;
+        set => _bombCreator = value;
+    }
+
+    /// <summary>The bomb shown in the hand (template).</summary>
+    public SceneObject? BombModel
+    {
+        get => _bombModel;
+        set => _bombModel = value;
+    }
+
+    /// <inheritdoc />
+    public void Init(EnemyFacade facade, EnemyController controller)
+    {
+        _facade = facade;
+        _controller = controller;
+    }
+
+    /// <inheritdoc />
+    public void Attack()
+    {
+        if (!isAttack && _facade != null && _controller != null)
+        {
+            StartRoutine(Throw());
+        }
+    }
+
+    /// <summary>
+    /// The launch speed of a 45-degree throw that reaches the offset <paramref name="v"/> under a
+    /// gravity of 15: with d the horizontal distance and h the height, √|d(−15d) / (2(h − d) · cos²45°)|.
+    /// </summary>
+    public static float BallisticVelocity(Vector3 v)
+    {
+        var d = new Vector3(v.X, 0f, v.Z).Length();
+        var h = v.Y;
+        var numerator = d * (d * -ThrowGravity);
+        var denominator = (h - d) * 2f * 0.49999997f;
+        return MathF.Sqrt(MathF.Abs(numerator / denominator));
+    }
+
+    /// <summary>The velocity a bomb is thrown with toward the offset <paramref name="v"/>: (normalise(v) + up) × <see cref="BallisticVelocity"/>.</summary>
+    public static Vector3 LaunchVelocity(Vector3 v) => (MathX.NormalizedOrZero(v) + Vector3.UnitY) * BallisticVelocity(v);
+
+    private IEnumerator Throw()
+    {
+        isAttack = true;
+        yield return Wait.Seconds(Engine.Random.Range(0.1f, 2f));
+        _facade!.StartAttackAnim(_controller!.Type);
+        yield return Wait.Seconds(WindUpSeconds);
+        var scale = Vector3.One;
+        if (_bombCreator != null && _facade.PoolManager is { } pools && _facade.PlayerController?.HipNode is { } target)
+        {
+            var from = _bombCreator.Position;
+            var bomb = pools.Take(PoolName, from, Quaternion.Identity)?.GetComponent<BombController>();
+            if (bomb != null)
+            {
+                bomb.Init(_facade, _controller.Damage);
+                if (bomb.Body != null)
+                {
+                    bomb.Body.Velocity = LaunchVelocity(target.Position - from);
+                }
+            }
+        }
+        if (_bombModel != null)
+        {
+            scale = _bombModel.Transform.LocalScale;
+            _bombModel.Transform.LocalScale = Vector3.Zero;
+        }
+        yield return Wait.Seconds(0.35f);
+        _bombModel?.Transform.TweenScale(scale, 1f);
+        yield return Wait.Seconds(1f);
+        isAttack = false;
+    }
+}
