@@ -15,9 +15,11 @@ namespace Knockabout.Desktop.Rendering;
 /// draws in one go.
 /// </summary>
 /// <remarks>
-/// The pixels stay in memory, so new pictures are copied in and the texture is uploaded again
-/// (growing downward when a row no longer fits); places are kept in texels and turned into
-/// texture coordinates at lookup, so a taller atlas moves nothing.
+/// The pictures drawn before the atlas is built (normally all of them: the icon pass runs before
+/// the first UI pass) go in with the first upload. Later ones are written into the texture where
+/// the rows have room, or, when a row no longer fits, the texture is read back, grown downward
+/// and uploaded again. Places are kept in texels and turned into texture coordinates at lookup,
+/// so a taller atlas moves nothing.
 /// </remarks>
 internal sealed class UiAtlas : IDisposable
 {
@@ -39,7 +41,7 @@ internal sealed class UiAtlas : IDisposable
     private readonly Rect[] _builtIn = new Rect[4];
     private readonly Dictionary<string, Rect> _pictures = new(StringComparer.Ordinal);
     private readonly int _width;
-    private Image _image;
+    private int _height;
     private Texture2D _texture;
     private int _picturesTaken;
     // the row pictures are being packed into: its top, its height so far, and the next free x
@@ -47,7 +49,7 @@ internal sealed class UiAtlas : IDisposable
     private int _rowHeight;
     private int _rowX;
 
-    public unsafe UiAtlas(FontLibrary fonts)
+    public unsafe UiAtlas(FontLibrary fonts, RenderedSprites sprites)
     {
         var regular = ReadFont(fonts.Regular);
         var bold = ReadFont(fonts.Bold);
@@ -56,10 +58,10 @@ internal sealed class UiAtlas : IDisposable
         var boldY = regularY + regular.Height + RegionGap;
         var height = boldY + bold.Height;
         // white everywhere, so filtering into transparent texels never darkens an edge
-        _image = Raylib.GenImageColor(_width, height, new Raylib_cs.Color(255, 255, 255, 0));
+        var image = Raylib.GenImageColor(_width, height, new Raylib_cs.Color(255, 255, 255, 0));
         try
         {
-            var pixels = (byte*)_image.Data;
+            var pixels = (byte*)image.Data;
             for (var i = 0; i < 4; i++)
             {
                 DrawBuiltIn(pixels, _width, i);
@@ -69,14 +71,17 @@ internal sealed class UiAtlas : IDisposable
             Copy(bold, pixels, _width, 0, boldY);
             Regular = new UiGlyphs(fonts.Regular, 0, regularY);
             Bold = new UiGlyphs(fonts.Bold, 0, boldY);
+            _height = height;
+            _rowTop = height + RegionGap;
+            AddPictures(ref image, sprites);
+            Upload(image);
         }
         finally
         {
             Raylib.UnloadImage(regular);
             Raylib.UnloadImage(bold);
+            Raylib.UnloadImage(image);
         }
-        _rowTop = height + RegionGap;
-        Upload();
     }
 
     /// <summary>The texture's GPU id (a new one after pictures were added).</summary>
@@ -89,7 +94,7 @@ internal sealed class UiAtlas : IDisposable
     public Vector2 WhiteUv { get; private set; }
 
     /// <summary>Texels of the atlas, across and down.</summary>
-    public (int Width, int Height) Size => (_image.Width, _image.Height);
+    public (int Width, int Height) Size => (_width, _height);
 
     /// <summary>The regular font's glyphs.</summary>
     public UiGlyphs Regular { get; }
@@ -126,7 +131,7 @@ internal sealed class UiAtlas : IDisposable
         return false;
     }
 
-    /// <summary>Copies in the pictures of <paramref name="sprites"/> not taken yet and uploads the atlas once for all of them.</summary>
+    /// <summary>Adds the pictures of <paramref name="sprites"/> not taken yet.</summary>
     public unsafe void Take(RenderedSprites sprites)
     {
         var all = sprites.All;
@@ -134,33 +139,87 @@ internal sealed class UiAtlas : IDisposable
         {
             return;
         }
+        if (Fits(all))
+        {
+            for (; _picturesTaken < all.Count; _picturesTaken++)
+            {
+                var picture = all[_picturesTaken];
+                var (x, y) = Place(picture.Width, picture.Height);
+                fixed (byte* rgba = picture.Rgba)
+                {
+                    Raylib.UpdateTextureRec(_texture, new Rectangle(x, y, picture.Width, picture.Height), rgba);
+                }
+                _pictures[picture.Name] = new Rect(x, y, picture.Width, picture.Height);
+            }
+            var tex = _texture;
+            Raylib.GenTextureMipmaps(ref tex);
+            _texture = tex;
+            return;
+        }
+        // no room below: the atlas as it is, taller, with the new pictures in
+        var image = Raylib.LoadImageFromTexture(_texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            }
+            AddPictures(ref image, sprites);
+            Raylib.UnloadTexture(_texture);
+            Upload(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(_texture);
+
+    // Packs every picture not taken yet into the image, which grows downward when it must.
+    private unsafe void AddPictures(ref Image image, RenderedSprites sprites)
+    {
+        var all = sprites.All;
         for (; _picturesTaken < all.Count; _picturesTaken++)
         {
             var picture = all[_picturesTaken];
-            var place = Place(picture.Width, picture.Height);
-            var pixels = (byte*)_image.Data;
+            var (x, y) = Place(picture.Width, picture.Height);
+            if (_height > image.Height)
+            {
+                var grown = Raylib.GenImageColor(_width, _height, new Raylib_cs.Color(255, 255, 255, 0));
+                var bytes = (long)_width * image.Height * 4;
+                Buffer.MemoryCopy(image.Data, grown.Data, bytes, bytes);
+                Raylib.UnloadImage(image);
+                image = grown;
+            }
+            var pixels = (byte*)image.Data;
+            var rowBytes = picture.Width * 4;
             fixed (byte* from = picture.Rgba)
             {
-                var rowBytes = picture.Width * 4;
                 for (var row = 0; row < picture.Height; row++)
                 {
-                    Buffer.MemoryCopy(from + row * rowBytes, pixels + ((place.Y + row) * _width + place.X) * 4, rowBytes, rowBytes);
+                    Buffer.MemoryCopy(from + row * rowBytes, pixels + ((y + row) * _width + x) * 4, rowBytes, rowBytes);
                 }
             }
-            _pictures[picture.Name] = new Rect(place.X, place.Y, picture.Width, picture.Height);
+            _pictures[picture.Name] = new Rect(x, y, picture.Width, picture.Height);
         }
-        Raylib.UnloadTexture(_texture);
-        Upload();
     }
 
-    public void Dispose()
+    // Whether the pictures not taken yet fit below the rows as the atlas is, without placing them.
+    private bool Fits(IReadOnlyList<RenderedSprites.Picture> all)
     {
-        Raylib.UnloadTexture(_texture);
-        Raylib.UnloadImage(_image);
+        var (rowTop, rowHeight, rowX, height) = (_rowTop, _rowHeight, _rowX, _height);
+        for (var i = _picturesTaken; i < all.Count; i++)
+        {
+            Place(all[i].Width, all[i].Height);
+        }
+        var fits = _height == height;
+        (_rowTop, _rowHeight, _rowX, _height) = (rowTop, rowHeight, rowX, height);
+        return fits;
     }
 
-    // The next free place in the picture rows, the atlas grown downward when it runs out.
-    private unsafe (int X, int Y) Place(int width, int height)
+    // The next free place in the picture rows; the atlas's height grows (in steps) to hold it.
+    private (int X, int Y) Place(int width, int height)
     {
         var cellW = width + 2 * PictureGutter;
         var cellH = height + 2 * PictureGutter;
@@ -170,29 +229,25 @@ internal sealed class UiAtlas : IDisposable
             _rowX = 0;
             _rowHeight = 0;
         }
-        var bottom = _rowTop + cellH;
-        if (bottom > _image.Height)
-        {
-            var grown = Raylib.GenImageColor(_width, (bottom + GrowStep - 1) / GrowStep * GrowStep, new Raylib_cs.Color(255, 255, 255, 0));
-            var bytes = (long)_width * _image.Height * 4;
-            Buffer.MemoryCopy(_image.Data, grown.Data, bytes, bytes);
-            Raylib.UnloadImage(_image);
-            _image = grown;
-        }
         var place = (_rowX + PictureGutter, _rowTop + PictureGutter);
         _rowX += cellW;
         _rowHeight = Math.Max(_rowHeight, cellH);
+        var bottom = _rowTop + _rowHeight;
+        if (bottom > _height)
+        {
+            _height = (bottom + GrowStep - 1) / GrowStep * GrowStep;
+        }
         return place;
     }
 
-    private void Upload()
+    private void Upload(Image image)
     {
-        var tex = Raylib.LoadTextureFromImage(_image);
+        var tex = Raylib.LoadTextureFromImage(image);
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _texture = tex;
-        TexelSize = new Vector2(1f / _image.Width, 1f / _image.Height);
+        TexelSize = new Vector2(1f / _width, 1f / _height);
         // a texel deep inside the plain square: plain colours sample it at every vertex
         WhiteUv = ToUv(_builtIn[0]).Center;
     }

@@ -36,7 +36,7 @@ internal sealed class UiRenderer : IOverlayRenderer, IDisposable
             return;
         }
         // built on first use: it needs the window's GL context and the fonts
-        var atlas = _atlas ??= new UiAtlas(context.Fonts);
+        var atlas = _atlas ??= new UiAtlas(context.Fonts, context.Sprites);
         atlas.Take(context.Sprites);
         _batch.Begin();
         foreach (var canvas in _canvases)
