@@ -10,9 +10,10 @@ namespace Knockabout.Desktop.Rendering;
 /// Draws the canvases of the UI toolkit over the scene: every enabled canvas from the lowest
 /// sort order up, and in each its graphics in draw order. Images are drawn stretched,
 /// nine-sliced or partly filled (horizontally, vertically or as a pie), turned and scaled with
-/// their rectangle; labels through <see cref="UiTextDrawer"/>. The procedural sprites and the
-/// fonts share one atlas texture, so a UI of panels and text is one draw call; image files
-/// come from the texture cache.
+/// their rectangle; labels through <see cref="UiTextDrawer"/>. The procedural sprites, the
+/// fonts and the pictures drawn for icon requests share one atlas texture, so a UI of panels,
+/// pictures and text is one draw call; image files come from the texture cache. A rendered
+/// sprite whose picture is not drawn yet draws nothing.
 /// </summary>
 internal sealed class UiRenderer : IOverlayRenderer, IDisposable
 {
@@ -35,7 +36,8 @@ internal sealed class UiRenderer : IOverlayRenderer, IDisposable
             return;
         }
         // built on first use: it needs the window's GL context and the fonts
-        var atlas = _atlas ??= new UiAtlas(context.Fonts);
+        var atlas = _atlas ??= new UiAtlas(context.Fonts, context.Sprites);
+        atlas.Take(context.Sprites);
         _batch.Begin();
         foreach (var canvas in _canvases)
         {
@@ -78,6 +80,10 @@ internal sealed class UiRenderer : IOverlayRenderer, IDisposable
             return;
         }
         var sprite = image.Sprite;
+        if (sprite is { IsRendered: true } && !atlas.TryGetPicture(sprite.Path, out _))
+        {
+            return;
+        }
         var textured = Resolve(sprite, atlas, context, out var texture, out var uv, out var spriteSize);
         var c = ColorConvert.ToRaylib(colour);
         var rt = image.RectTransform;
@@ -117,7 +123,7 @@ internal sealed class UiRenderer : IOverlayRenderer, IDisposable
             uv = new Rect(atlas.WhiteUv.X, atlas.WhiteUv.Y, 0f, 0f);
             return false;
         }
-        if (sprite.IsBuiltIn && atlas.TryGetBuiltIn(sprite.Path, out uv))
+        if ((sprite.IsBuiltIn && atlas.TryGetBuiltIn(sprite.Path, out uv)) || (sprite.IsRendered && atlas.TryGetPicture(sprite.Path, out uv)))
         {
             size = sprite.Size.X > 0f && sprite.Size.Y > 0f ? sprite.Size : size;
             return true;
