@@ -25,7 +25,7 @@ public sealed class GameBenchmark : IBenchmark
     private const float FightSeconds = 60f;
     private const int RatioBlocks = 40;
     private const int BlockSteps = 20;
-    private const int SettleSteps = 5;
+    private const int SettleSteps = 10;
     private const float CurtainSeconds = 0.25f; // closing 0.125 s + opening 0.125 s
     private static readonly (int w, int h)[] WindowSizes = [(540, 960), (1280, 720)];
     private const float WindowSeconds = 60f;
@@ -55,20 +55,133 @@ public sealed class GameBenchmark : IBenchmark
             Console.WriteLine($"level load of {heaviest.level} with {made} enemies made: {heavyLoad * 1000:F0} ms");
         }
 
-        // ------------------------------------------------ the fight, on the fixed clock with loads at fixed frames
-        using var session = new GameSession(Seed, [Multiplier], deterministicLoading: true);
+        // ------------------------------------------------ the fight (again if the player's run ended it early)
+        FightResult? fight = null;
+        for (var attempt = 1; attempt <= 3 && fight is not { Valid: true }; attempt++)
+        {
+            fight = Fight(heaviest, Multiplier, full: true, Seed + attempt - 1);
+            if (!fight.Valid)
+            {
+                Console.WriteLine($"warning: attempt {attempt} left play during the fight ({fight.Note}); it is run again");
+            }
+        }
+        // the same stage with the multiplier off, for the speed of an ordinary level's play
+        var single = Fight(heaviest, "EnemyMultiX3=0", full: false, Seed);
+
+        // ------------------------------------------------ the window under a virtual display
+        var windows = new List<WindowResult>();
+        foreach (var (w, h) in WindowSizes)
+        {
+            windows.Add(WindowRun(w, h, heaviest.level));
+        }
+
+        var f = fight!;
+        var report = new Report($"game: {heaviest.level}, stage {heaviest.stage + 1}, enemies ×3 ({f.Ragdolls} enemy ragdolls and the player, {f.MinBodies}–{f.MaxBodies} bodies), single-threaded physics");
+        report.Add("stepMs", $"physics step through the game, median ({BlockSteps * RatioBlocks} steps)", f.GameMs, "ms", "< 4 ms on one core");
+        report.Add("rawStepMs", "raw Jitter2 step of a copy of the same world, median", f.RawMs, "ms", "reference, same run");
+        report.Add("stepRatio", "game / raw step time", f.GameMs / f.RawMs, "", "≤ 1.3");
+        report.Add("libraryStepMs", "of the game's step: the library's own step, median", f.LibraryMs, "ms", $"raw {f.RawMs:F3} ms");
+        report.Add("frameMs", "whole game frame in the fight, median", f.FrameMedian, "ms", "16.7 ms at 60 fps");
+        report.Add("frameMsP99", "whole game frame in the fight, 99th percentile", f.FrameP99, "ms", "16.7 ms");
+        report.Add("allocBytesPerFrame", $"bytes allocated per frame ({f.Frames} frames after {WarmupFightSeconds:F0} s warm-up)", f.AllocBytesPerFrame, "B", "0");
+        report.Add("gcCollections", $"garbage collections in the {FightSeconds:F0} s fight", f.Collections, "", "0");
+        report.Add("realtimeFactor", "headless fight: game seconds per wall second", f.Realtime, "×", "≥ 30×");
+        report.Add("realtimeFactorSingle", $"the same, enemies ×1 ({single.Ragdolls} enemy ragdolls)", single.Realtime, "×", "≥ 30×");
+        report.Add("levelPlayRealtimeFactor", "headless play of the level, menu to the end of the fight, enemies ×3", f.PlayRealtime, "×", "≥ 30×");
+        report.Add("levelPlayRealtimeFactorSingle", "the same, enemies ×1", single.PlayRealtime, "×", "≥ 30×");
+        report.Add("startupSeconds", "start-up to the first interactive frame (main menu), cold", startupSeconds, "s", $"reference: {startupGameSeconds:F2} s of game time");
+        report.Add("firstLevelLoadSeconds", "level load behind the curtain: first level, at start-up (cold)", firstLoad, "s", $"curtain {CurtainSeconds} s");
+        report.Add("levelLoadSeconds", $"level load behind the curtain: {heaviest.level} with {made} enemies", heavyLoad, "s", $"curtain {CurtainSeconds} s");
+        foreach (var r in windows)
+        {
+            var key = $"window{r.Width}x{r.Height}";
+            if (r.FrameMs is { } ms)
+            {
+                report.Add(key + "FrameMs", $"window frame at {r.Width}×{r.Height} under xvfb, mean ({r.Note})", ms, "ms", "16.7 ms");
+                report.Add(key + "StepMs", $"of it: game step at {r.Width}×{r.Height}", r.StepMs ?? double.NaN, "ms", "");
+                report.Add(key + "DrawMs", $"of it: drawing calls at {r.Width}×{r.Height}", r.DrawMs ?? double.NaN, "ms", "");
+            }
+            else
+            {
+                report.AddText($"window frame at {r.Width}×{r.Height} under xvfb", $"not measured ({r.Note})", "16.7 ms");
+                report.AddInfo(key + "FrameMs", "not measured");
+            }
+        }
+        report.AddInfo("date", DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        report.AddInfo("level", heaviest.level);
+        report.AddInfo("stage", heaviest.stage + 1);
+        report.AddInfo("enemyRagdolls", f.Ragdolls);
+        report.AddInfo("bodiesMin", f.MinBodies);
+        report.AddInfo("bodiesMax", f.MaxBodies);
+        report.AddInfo("fightValid", f.Valid);
+        report.AddInfo("fightNote", f.Note);
+        report.AddInfo("cloneBodies", f.CloneSize.bodies);
+        report.AddInfo("cloneShapes", f.CloneSize.shapes);
+        report.AddInfo("cloneConstraints", f.CloneSize.constraints);
+        report.AddInfo("contactsGame", f.Contacts.game);
+        report.AddInfo("contactsRaw", f.Contacts.raw);
+        report.AddInfo("potentialPairsGame", f.Pairs.game);
+        report.AddInfo("potentialPairsRaw", f.Pairs.raw);
+        report.AddInfo("libraryStagesGameMs", f.GameStages);
+        report.AddInfo("libraryStagesRawMs", f.RawStages);
+        report.AddInfo("physicsAllocatedBytesPerFrame", (double)f.PhysicsAllocated / f.Frames);
+        report.AddInfo("sections", f.Sections.Select(x => new Dictionary<string, object> { ["section"] = x.name, ["msPerFrame"] = x.msPerFrame, ["bytesPerFrame"] = x.bytesPerFrame }).ToList());
+        report.AddInfo("allocationSamples", f.Samples.Select(p => $"{p.samples} × {p.type}").ToList());
+        report.AddInfo("routinesStarted", f.Routines.Select(p => $"{p.count} × {p.type}").ToList());
+        report.AddInfo("stateAtEnd", f.State);
+        return report;
+    }
+
+    private sealed record FightResult
+    {
+        public bool Valid { get; init; } = true;
+        public string Note { get; init; } = "";
+        public int Ragdolls { get; init; }
+        public int MinBodies { get; init; }
+        public int MaxBodies { get; init; }
+        public int Frames { get; init; }
+        public double FrameMedian { get; init; }
+        public double FrameP99 { get; init; }
+        public double AllocBytesPerFrame { get; init; }
+        public long PhysicsAllocated { get; init; }
+        public int Collections { get; init; }
+        public double Realtime { get; init; }
+        public double PlayRealtime { get; init; }
+        public double GameMs { get; init; } = double.NaN;
+        public double RawMs { get; init; } = double.NaN;
+        public double LibraryMs { get; init; } = double.NaN;
+        public (int bodies, int shapes, int constraints) CloneSize { get; init; }
+        public (double game, double raw) Contacts { get; init; }
+        public (int game, int raw) Pairs { get; init; }
+        public Dictionary<string, double> GameStages { get; init; } = [];
+        public Dictionary<string, double> RawStages { get; init; } = [];
+        public List<(string name, double msPerFrame, double bytesPerFrame)> Sections { get; init; } = [];
+        public List<(string type, int samples)> Samples { get; init; } = [];
+        public List<(string type, int count)> Routines { get; init; } = [];
+        public string State { get; init; } = "";
+    }
+
+    // Boots the game on the fixed clock, loads the heaviest level with the given multiplier, plays
+    // it to the heaviest stage and fights there; with full set, also samples the allocations and
+    // compares the physics step with raw Jitter2.
+    private static FightResult Fight((string level, int stage, int stages, int enemies) heaviest, string multiplier, bool full, int seed)
+    {
+        var tripled = multiplier == Multiplier;
+        using var session = new GameSession(seed, [multiplier], deterministicLoading: true);
         session.Host.Start();
         session.RunUntil(session.MainMenuInteractive, 10f, "the main menu");
-        session.RunUntil(() => RemoteConfigs.EnemyMultiX3 == 1, 5f, "the remote configuration");
+        // the first level loads before the remote configuration arrives: wait for it, then load
+        session.RunUntil(() => session.Host.RemoteConfig.IsReady, 5f, "the remote configuration");
+        session.Step(); // its values are read on the frame it is ready
         session.SelectLevel(heaviest.level);
         session.LoadLevel(realTime: false);
-        if (session.Stages.EnemyMultiplier != 3)
+        if (session.Stages.EnemyMultiplier != (tripled ? 3 : 1))
         {
-            throw new InvalidOperationException($"the enemy multiplier is {session.Stages.EnemyMultiplier}, not 3");
+            throw new InvalidOperationException($"the enemy multiplier is {session.Stages.EnemyMultiplier} with {multiplier}");
         }
         session.RunUntil(session.MainMenuInteractive, 5f, "the main menu after the load");
 
-        // ------------------------------------------------ play to the heaviest stage
+        // play to the heaviest stage
         var screen = session.Engine.Screen;
         var centre = new Vector2(screen.Width * 0.5f, screen.Height * 0.72f);
         var steer = new Steering(session, centre, 0.16f * screen.Width);
@@ -86,14 +199,18 @@ public sealed class GameBenchmark : IBenchmark
         session.RunFramesFor(3f, steer.Idle);
         session.MakeEnemiesDurable();
         var ragdolls = session.EnemiesInPlay();
-        Console.WriteLine($"stage {session.Stages.CurrentStageIndex + 1}: {ragdolls} enemy ragdolls in play, {session.Engine.Physics.BodyCount} bodies");
+        Console.WriteLine($"{multiplier}: stage {session.Stages.CurrentStageIndex + 1}, {ragdolls} enemy ragdolls in play, {session.Engine.Physics.BodyCount} bodies");
 
         var timer = PhysicsStepTimer.Attach(session.Engine);
         steer.Timer = timer;
         session.RunFramesFor(WarmupFightSeconds, steer.Frame);
+        // a clean heap, so the fight's collections are its own allocations' doing
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         Thread.Sleep(200);
 
-        // ------------------------------------------------ a long fight: frame cost, allocations, collections
+        // a long fight: frame cost, allocations, collections
         var frames = (int)(FightSeconds * 60f);
         var frameMs = new double[frames];
         var minBodies = int.MaxValue;
@@ -106,19 +223,12 @@ public sealed class GameBenchmark : IBenchmark
         var fightClock = new Stopwatch();
         var sw = new Stopwatch();
         var allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        var left = -1;
-        var leftAt = Vector3.Zero;
         fightClock.Start();
         for (var i = 0; i < frames; i++)
         {
             sw.Restart();
             steer.Frame();
             frameMs[i] = sw.Elapsed.TotalMilliseconds;
-            if (left < 0 && session.State.CurrentGameState != Vortan.GameState.Gameplay)
-            {
-                left = i;
-                leftAt = session.Player.HipNode?.Position ?? default;
-            }
             var bodies = session.Engine.Physics.BodyCount;
             minBodies = Math.Min(minBodies, bodies);
             maxBodies = Math.Max(maxBodies, bodies);
@@ -127,16 +237,32 @@ public sealed class GameBenchmark : IBenchmark
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         var collections = GC.CollectionCount(0) - gen0 + GC.CollectionCount(1) - gen1 + GC.CollectionCount(2) - gen2;
         timer.Recording = false;
-        var fightSteps = timer.Steps.ToList();
-        var physicsAllocated = timer.AllocatedBytes;
         var realtime = FightSeconds / fightClock.Elapsed.TotalSeconds;
+        var playRealtime = (session.Host.GameSeconds - playGameStart) / playClock.Elapsed.TotalSeconds;
         var aliveAfter = session.EnemiesAlive();
-        var stateAfter = session.State.CurrentGameState;
-        if (left >= 0)
+        var valid = steer.LeftPlay == null;
+        Console.WriteLine($"{multiplier}: fight of {frames} frames, {allocated} B allocated ({timer.AllocatedBytes} B inside physics steps), {collections} collections, {realtime:F1}× real time, level play {playRealtime:F1}×; bodies {minBodies}–{maxBodies}; enemies alive at the end {aliveAfter} of {ragdolls}; {session.State.CurrentGameState}");
+        Array.Sort(frameMs);
+        var result = new FightResult
         {
-            Console.WriteLine($"warning: the fight left play at frame {left} ({stateAfter}); the player's hip was at {leftAt}, the stage at {session.Stages.Stages[session.Stages.CurrentStageIndex].Transform.Position}, health {session.Player.PlayerHealthController?.currentHealth}");
+            Valid = valid,
+            Note = steer.LeftPlay ?? steer.Runaway ?? "",
+            Ragdolls = ragdolls,
+            MinBodies = minBodies,
+            MaxBodies = maxBodies,
+            Frames = frames,
+            FrameMedian = frameMs[frames / 2],
+            FrameP99 = frameMs[(int)(frames * 0.99)],
+            AllocBytesPerFrame = (double)allocated / frames,
+            PhysicsAllocated = timer.AllocatedBytes,
+            Collections = collections,
+            Realtime = realtime,
+            PlayRealtime = playRealtime,
+        };
+        if (!full || !valid)
+        {
+            return result;
         }
-        Console.WriteLine($"fight: {frames} frames, {allocated} B allocated ({physicsAllocated} B inside physics steps), {collections} collections, {realtime:F1}× real time; bodies {minBodies}–{maxBodies}; enemies alive at the end {aliveAfter} of {ragdolls}; state {stateAfter}");
 
         var sections = new List<(string name, double msPerFrame, double bytesPerFrame)>();
         for (var k = 0; k < PhysicsStepTimer.SectionNames.Length; k++)
@@ -144,79 +270,39 @@ public sealed class GameBenchmark : IBenchmark
             sections.Add((PhysicsStepTimer.SectionNames[k], timer.SectionMilliseconds[k] / frames, (double)timer.SectionBytes[k] / frames));
             Console.WriteLine($"  {PhysicsStepTimer.SectionNames[k],-55} {timer.SectionMilliseconds[k] / frames,8:F3} ms/frame {(double)timer.SectionBytes[k] / frames,10:F1} B/frame");
         }
-        var sampled = SampleAllocations(steer, session.Engine);
-
-        // ------------------------------------------------ physics step: the game's against raw Jitter2 on a copy
-        var (gameMs, rawMs, libraryMs, clone, contacts) = CompareSteps(session, timer, steer);
-        var playSeconds = playClock.Elapsed.TotalSeconds;
-        var playGameSeconds = session.Host.GameSeconds - playGameStart;
-        Console.WriteLine($"physics step: game {gameMs:F3} ms (library {libraryMs:F3} ms), raw {rawMs:F3} ms; copy of {clone.bodies} bodies, {clone.shapes} shapes, {clone.constraints} constraints; contacts after a block: game {contacts.game:F0}, raw {contacts.raw:F0}");
-        Array.Sort(frameMs);
-        var state = session.Describe();
-
-        // ------------------------------------------------ the window under a virtual display
-        var windows = new List<WindowResult>();
-        foreach (var (w, h) in WindowSizes)
+        var (samples, routines) = SampleAllocations(steer, session.Engine);
+        var compared = CompareSteps(session, timer, steer);
+        Console.WriteLine($"physics step: game {compared.game:F3} ms (library {compared.library:F3} ms), raw {compared.raw:F3} ms; copy of {compared.clone.bodies} bodies, {compared.clone.shapes} shapes, {compared.clone.constraints} constraints; contacts after a block: game {compared.contacts.game:F0}, raw {compared.contacts.raw:F0}");
+        return result with
         {
-            windows.Add(WindowRun(w, h, heaviest.level));
-        }
-
-        var report = new Report($"game: {heaviest.level}, stage {heaviest.stage + 1}, enemies ×3 ({ragdolls} enemy ragdolls and the player), single-threaded physics");
-        report.Add("stepMs", $"physics step through the game, median ({BlockSteps * RatioBlocks} steps)", gameMs, "ms", "< 4 ms on one core");
-        report.Add("rawStepMs", "raw Jitter2 step of a copy of the same world, median", rawMs, "ms", "reference, same run");
-        report.Add("stepRatio", "game / raw step time", gameMs / rawMs, "", "≤ 1.3");
-        report.Add("libraryStepMs", "of the game's step: the library's own step, median", libraryMs, "ms", $"raw {rawMs:F3} ms");
-        report.Add("frameMs", "whole game frame in the fight, median", frameMs[frames / 2], "ms", "16.7 ms at 60 fps");
-        report.Add("frameMsP99", "whole game frame in the fight, 99th percentile", frameMs[(int)(frames * 0.99)], "ms", "16.7 ms");
-        report.Add("allocBytesPerFrame", $"bytes allocated per frame ({frames} frames after {WarmupFightSeconds:F0} s warm-up)", (double)allocated / frames, "B", "0");
-        report.Add("gcCollections", $"garbage collections in the {FightSeconds:F0} s fight", collections, "", "0");
-        report.Add("realtimeFactor", "headless fight: game seconds per wall second", realtime, "×", "≥ 30×");
-        report.Add("levelPlayRealtimeFactor", "headless play of the whole level (menu to the end of the measurements)", playGameSeconds / playSeconds, "×", "≥ 30×");
-        report.Add("startupSeconds", "start-up to the first interactive frame (main menu), cold", startupSeconds, "s", $"reference: {startupGameSeconds:F2} s of game time, curtain {CurtainSeconds} s");
-        report.Add("firstLevelLoadSeconds", "level load behind the curtain: first level at start-up (cold)", firstLoad, "s", $"curtain {CurtainSeconds} s");
-        report.Add("levelLoadSeconds", $"level load behind the curtain: {heaviest.level} with {made} enemies", heavyLoad, "s", $"curtain {CurtainSeconds} s");
-        foreach (var r in windows)
-        {
-            var key = $"window{r.Width}x{r.Height}";
-            if (r.FrameMs is { } ms)
-            {
-                report.Add(key + "FrameMs", $"window frame at {r.Width}×{r.Height} under xvfb, mean ({r.Note})", ms, "ms", "16.7 ms");
-                report.Add(key + "StepMs", $"  of it: game step at {r.Width}×{r.Height}", r.StepMs ?? double.NaN, "ms", "");
-                report.Add(key + "DrawMs", $"  of it: drawing calls at {r.Width}×{r.Height}", r.DrawMs ?? double.NaN, "ms", "");
-            }
-            else
-            {
-                report.AddText($"window frame at {r.Width}×{r.Height} under xvfb", $"not measured ({r.Note})", "16.7 ms");
-                report.AddInfo(key + "FrameMs", "not measured");
-            }
-        }
-        report.AddInfo("cores", Environment.ProcessorCount);
-        report.AddInfo("date", DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
-        report.AddInfo("level", heaviest.level);
-        report.AddInfo("stage", heaviest.stage + 1);
-        report.AddInfo("enemyRagdolls", ragdolls);
-        report.AddInfo("bodiesMin", minBodies);
-        report.AddInfo("bodiesMax", maxBodies);
-        report.AddInfo("cloneBodies", clone.bodies);
-        report.AddInfo("cloneConstraints", clone.constraints);
-        report.AddInfo("enemiesAliveAfterFight", aliveAfter);
-        report.AddInfo("fightStepMedianMs", Median(fightSteps));
-        report.AddInfo("stateAtEnd", state);
-        report.AddInfo("sections", sections.Select(x => new Dictionary<string, object> { ["section"] = x.name, ["msPerFrame"] = x.msPerFrame, ["bytesPerFrame"] = x.bytesPerFrame }).ToList());
-        report.AddInfo("allocationSamples", sampled.Select(p => $"{p.samples} × {p.type}").ToList());
-        report.AddInfo("physicsAllocatedBytesInFight", physicsAllocated);
-        report.AddInfo("contactsGame", contacts.game);
-        report.AddInfo("contactsRaw", contacts.raw);
-        return report;
+            Valid = steer.LeftPlay == null,
+            Note = steer.LeftPlay ?? steer.Runaway ?? "",
+            GameMs = compared.game,
+            RawMs = compared.raw,
+            LibraryMs = compared.library,
+            CloneSize = compared.clone,
+            Contacts = compared.contacts,
+            Pairs = compared.pairs,
+            GameStages = compared.gameStages,
+            RawStages = compared.rawStages,
+            Sections = sections,
+            Samples = samples,
+            Routines = routines,
+            State = session.Describe(),
+        };
     }
 
     // What the frames allocate, by type, when they allocate at all: a shorter second fight with the
     // runtime's allocation sampling on (kept out of the measured one).
-    private static List<(string type, int samples)> SampleAllocations(Steering steer, Knockabout.Platform.Engine engine)
+    private static (List<(string type, int samples)> samples, List<(string type, int count)> routines) SampleAllocations(Steering steer, Knockabout.Platform.Engine engine)
     {
         using var sampler = new AllocationSampler();
         Thread.Sleep(500);
         var census = new RoutineCensus(engine);
+        var native = PhysicsStepTimer.NativeWorldOf(engine);
+        var counting = new CountingFilter(native.BroadPhaseFilter!);
+        native.BroadPhaseFilter = counting;
+        var steps0 = engine.Physics.StepCount;
         sampler.Start();
         for (var i = 0; i < 60 * 60; i++)
         {
@@ -224,21 +310,39 @@ public sealed class GameBenchmark : IBenchmark
             census.Look();
         }
         sampler.Stop();
-        foreach (var (type, n) in census.Top(12))
+        native.BroadPhaseFilter = counting.Inner;
+        var (slots, entries) = native.DynamicTree.HashSetInfo;
+        Console.WriteLine($"  broad-phase filter calls per step: {(double)counting.Calls / (engine.Physics.StepCount - steps0):F0}; potential pairs now {entries} in {slots} slots");
+        var routines = census.Top(12).ToList();
+        foreach (var (type, n) in routines)
         {
-            Console.WriteLine($"  routines started: {n,5} × {type}");
+            Console.WriteLine($"  routines started in 60 s: {n,5} × {type}");
         }
         var top = sampler.Top(12).ToList();
         foreach (var (type, n) in top)
         {
             Console.WriteLine($"  allocation samples: {n,4} × {type}");
         }
-        return top;
+        return (top, routines);
+    }
+
+    private sealed class CountingFilter(Jitter2.Collision.IBroadPhaseFilter inner) : Jitter2.Collision.IBroadPhaseFilter
+    {
+        public long Calls;
+
+        public Jitter2.Collision.IBroadPhaseFilter Inner => inner;
+
+        public bool Filter(Jitter2.Collision.IDynamicTreeProxy proxyA, Jitter2.Collision.IDynamicTreeProxy proxyB)
+        {
+            Calls++;
+            return inner.Filter(proxyA, proxyB);
+        }
     }
 
     // ---------------------------------------------------------------- the physics comparison
 
-    private static (double game, double raw, double library, (int bodies, int shapes, int constraints) clone, (double game, double raw) contacts) CompareSteps(GameSession session, PhysicsStepTimer timer, Steering steer)
+    private static (double game, double raw, double library, (int bodies, int shapes, int constraints) clone, (double game, double raw) contacts, (int game, int raw) pairs,
+        Dictionary<string, double> gameStages, Dictionary<string, double> rawStages) CompareSteps(GameSession session, PhysicsStepTimer timer, Steering steer)
     {
         var gameTimes = new List<double>();
         var libraryTimes = new List<double>();
@@ -246,6 +350,8 @@ public sealed class GameBenchmark : IBenchmark
         var gameContacts = new List<double>();
         long rawBytes = 0, gameBytes = 0;
         var rawContacts = new List<double>();
+        var gamePairs = new List<double>();
+        var rawPairs = new List<double>();
         var pending = new Dictionary<RigidBody, (Vector3 force, Vector3 torque)>();
         var capture = false;
         timer.BeforeStep = () =>
@@ -256,11 +362,23 @@ public sealed class GameBenchmark : IBenchmark
             }
         };
         (int, int, int) size = default;
+        var stages = (int)Jitter2.World.Timings.Last;
+        var gameStages = new double[stages];
+        var rawStages = new double[stages];
+        var counting = false;
+        timer.AfterStep = () =>
+        {
+            if (counting)
+            {
+                Accumulate(gameStages, timer.Native.DebugTimings);
+            }
+        };
         // the first rounds warm the raw side's code up and are not counted
         for (var block = -3; block < RatioBlocks; block++)
         {
             timer.Clear();
             timer.Recording = true;
+            counting = block >= 0;
             while (timer.Steps.Count < BlockSteps)
             {
                 capture = timer.Steps.Count == BlockSteps - 1;
@@ -290,18 +408,45 @@ public sealed class GameBenchmark : IBenchmark
                 if (block >= 0)
                 {
                     rawTimes.Add(sw.Elapsed.TotalMilliseconds);
+                    Accumulate(rawStages, raw.World.DebugTimings);
                 }
             }
             if (block >= 0)
             {
+                gamePairs.Add(timer.Native.DynamicTree.HashSetInfo.Count);
+                rawPairs.Add(raw.World.DynamicTree.HashSetInfo.Count);
                 rawContacts.Add(raw.World.RawData.ActiveContacts.Length);
                 rawBytes += GC.GetAllocatedBytesForCurrentThread() - rawBefore;
                 gameBytes += timer.AllocatedBytes;
             }
         }
         timer.BeforeStep = null;
-        Console.WriteLine($"  bytes per physics step in the comparison: game {(double)gameBytes / (RatioBlocks * BlockSteps):F1}, raw {(double)rawBytes / (RatioBlocks * BlockSteps):F1}");
-        return (Median(gameTimes), Median(rawTimes), Median(libraryTimes), size, (Median(gameContacts), Median(rawContacts)));
+        timer.AfterStep = null;
+        var n = RatioBlocks * BlockSteps;
+        var gameByStage = new Dictionary<string, double>();
+        var rawByStage = new Dictionary<string, double>();
+        for (var k = 0; k < stages; k++)
+        {
+            var name = ((Jitter2.World.Timings)k).ToString();
+            gameByStage[name] = gameStages[k] / n;
+            rawByStage[name] = rawStages[k] / n;
+            if (gameStages[k] / n >= 0.001 || rawStages[k] / n >= 0.001)
+            {
+                Console.WriteLine($"  library stage {name,-18} game {gameStages[k] / n:F3} ms  raw {rawStages[k] / n:F3} ms (means)");
+            }
+        }
+        var pairs = ((int)Median(gamePairs), (int)Median(rawPairs));
+        Console.WriteLine($"  potential pairs in the broad phase after a block: game {pairs.Item1}, raw {pairs.Item2}");
+        Console.WriteLine($"  bytes per physics step in the comparison: game {(double)gameBytes / n:F1}, raw {(double)rawBytes / n:F1}");
+        return (Median(gameTimes), Median(rawTimes), Median(libraryTimes), size, (Median(gameContacts), Median(rawContacts)), pairs, gameByStage, rawByStage);
+    }
+
+    private static void Accumulate(double[] into, ReadOnlySpan<double> timings)
+    {
+        for (var k = 0; k < into.Length && k < timings.Length; k++)
+        {
+            into[k] += timings[k];
+        }
     }
 
     private static double Median(List<double> values)
@@ -321,6 +466,43 @@ public sealed class GameBenchmark : IBenchmark
         {
             session.Engine.Input.SetPointer(false, centre);
             session.Step();
+            Watch();
+        }
+
+        public string? Runaway { get; private set; }
+
+        private bool Sliding()
+        {
+            foreach (var stage in session.Stages.Stages)
+            {
+                if (stage.Zipline is { IsSliding: true })
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+
+        // the first frame the player's hip flies off (a physics blow-up), for the report
+        /// <summary>Set when the level left play (won or lost) after the first touch: what happened.</summary>
+        public string? LeftPlay { get; private set; }
+
+        private void Watch()
+        {
+            if (LeftPlay == null && session.State.CurrentGameState is not Vortan.GameState.Gameplay)
+            {
+                var at = session.Player.HipNode!.Position;
+                var hits = new List<Knockabout.Platform.Physics.RaycastHit>();
+                session.Engine.Physics.RaycastAll(at, -Vector3.UnitY, 5f, hits);
+                LeftPlay = $"{session.State.CurrentGameState} at {session.Host.GameSeconds:F2} s of game time on stage {session.Stages.CurrentStageIndex + 1}, the player's hip at {at} (stage at {session.Stages.Stages[session.Stages.CurrentStageIndex].Transform.Position}), health {session.Player.PlayerHealthController?.currentHealth}; a ray down from the hip hits: {string.Join(", ", hits.Select(h => $"{h.Collider.SceneObject.Name} at {h.Distance:F2} m"))}";
+                Console.WriteLine("warning: the level left play: " + LeftPlay);
+            }
+            if (Runaway == null && session.Player.HipBody is { IsKinematic: false } hip && hip.Velocity.Length() > 40f
+                && !Sliding())
+            {
+                Runaway = $"at {session.Host.GameSeconds:F2} s of game time (stage {session.Stages.CurrentStageIndex + 1}, {session.State.CurrentGameState}) the player's hip reached {hip.Velocity.Length():F0} m/s at {hip.Position}";
+                Console.WriteLine("warning: " + Runaway);
+            }
         }
 
         public void Frame()
@@ -330,6 +512,7 @@ public sealed class GameBenchmark : IBenchmark
             Timer?.FrameBegins();
             session.Step();
             Timer?.FrameEnds();
+            Watch();
         }
     }
 

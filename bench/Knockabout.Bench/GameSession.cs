@@ -41,9 +41,13 @@ internal sealed class GameSession : IDisposable
 
     public Knockabout.Platform.Engine Engine => Host.Engine;
 
-    public StagesController Stages => Host.Find<StagesController>() ?? throw new InvalidOperationException("no level is loaded");
+    // cached per level: a scene search every frame would be the benchmark's own allocation
+    public StagesController Stages => _stages is { IsDestroyed: false } ? _stages : _stages = Host.Find<StagesController>() ?? throw new InvalidOperationException("no level is loaded");
 
-    public PlayerController Player => Host.Find<PlayerController>() ?? throw new InvalidOperationException("no player");
+    public PlayerController Player => _player is { IsDestroyed: false } ? _player : _player = Host.Find<PlayerController>() ?? throw new InvalidOperationException("no player");
+
+    private StagesController? _stages;
+    private PlayerController? _player;
 
     public GameStateManager State => _state ??= Host.Find<GameStateManager>() ?? throw new InvalidOperationException("no game state");
 

@@ -68,6 +68,9 @@ internal sealed class PhysicsStepTimer
     /// <summary>Called right before the engine's physics step (outside the timed span), for a snapshot of the pending forces.</summary>
     public Action? BeforeStep { get; set; }
 
+    /// <summary>Called right after a recorded physics world step (outside the timed span).</summary>
+    public Action? AfterStep { get; set; }
+
     /// <summary>Bytes this thread allocated inside recorded physics world steps.</summary>
     public long AllocatedBytes { get; private set; }
 
@@ -177,6 +180,7 @@ internal sealed class PhysicsStepTimer
                 timer.AllocatedBytes += bytes;
                 timer._steps.Add(ms);
                 timer._library.Add(timer._libraryMs);
+                timer.AfterStep?.Invoke();
             }
             timer.Mark(SWorld);
         }

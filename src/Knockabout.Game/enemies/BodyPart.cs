@@ -1,7 +1,5 @@
-using System.Collections;
 using Knockabout.Game.Player;
 using Knockabout.Platform.Rendering;
-using Knockabout.Platform.Routines;
 using Knockabout.Platform.Scene;
 
 namespace Knockabout.Game.Enemies;
@@ -41,6 +39,13 @@ public sealed class BodyPart : Component
     // the other visible pieces of the part (a forearm under its upper arm), hidden and flashed with it
     [TemplateField] private SceneObject[] _extraModels = [];
     private readonly List<Highlight> _extraHighlights = [];
+
+    // Every hit flashes the part and ends a flash half a second later, as if each hit ran its own
+    // timed routine; the end times wait here, oldest first, and the controller's frame update runs
+    // them, so a hit (dozens a second in a big fight) allocates nothing.
+    private double[] _flashEnds = new double[4];
+    private int _flashFirst;
+    private int _flashCount;
 
     /// <summary>The template of the broken-off piece.</summary>
     public SeparatedPart? SeparatedPart => _separatedPart;
@@ -95,7 +100,7 @@ public sealed class BodyPart : Component
             return;
         }
         CurrentHealth -= value;
-        StartRoutine(DamageEffect());
+        StartDamageEffect();
         // exactly zero still holds together
         if (CurrentHealth >= 0f)
         {
@@ -145,11 +150,33 @@ public sealed class BodyPart : Component
         }
     }
 
-    private IEnumerator DamageEffect()
+    // The damage effect: the highlight on now, off again DamageEffectSeconds later.
+    private void StartDamageEffect()
     {
         SetHighlight(true);
-        yield return Wait.Seconds(DamageEffectSeconds);
-        SetHighlight(false);
+        if (_flashCount == _flashEnds.Length)
+        {
+            var grown = new double[_flashEnds.Length * 2];
+            for (var i = 0; i < _flashCount; i++)
+            {
+                grown[i] = _flashEnds[(_flashFirst + i) % _flashEnds.Length];
+            }
+            _flashEnds = grown;
+            _flashFirst = 0;
+        }
+        _flashEnds[(_flashFirst + _flashCount) % _flashEnds.Length] = Engine.Time.Time + DamageEffectSeconds;
+        _flashCount++;
+    }
+
+    /// <summary>Ends the flashes whose half second is over (called every frame by the controller).</summary>
+    internal void EndDueFlashes(double now)
+    {
+        while (_flashCount > 0 && now >= _flashEnds[_flashFirst])
+        {
+            _flashFirst = (_flashFirst + 1) % _flashEnds.Length;
+            _flashCount--;
+            SetHighlight(false);
+        }
     }
 
     private void SetHighlight(bool on)

@@ -82,7 +82,15 @@ public sealed class BodyPartController : Component
 
     protected override void OnStart() => InitializeBodyParts();
 
-    protected override void OnUpdate() => CheckIsEnableApplyDamage();
+    protected override void OnUpdate()
+    {
+        CheckIsEnableApplyDamage();
+        var now = Engine.Time.Time;
+        foreach (var part in _bodyParts)
+        {
+            part.EndDueFlashes(now);
+        }
+    }
 
     /// <summary>
     /// Template wiring: the parts, the skins that turn to <paramref name="deathMaterial"/>, the points
