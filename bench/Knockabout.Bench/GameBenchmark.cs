@@ -126,6 +126,9 @@ public sealed class GameBenchmark : IBenchmark
         report.AddInfo("libraryStagesRawMs", f.RawStages);
         report.AddInfo("physicsAllocatedBytesPerFrame", (double)f.PhysicsAllocated / f.Frames);
         report.AddInfo("sections", f.Sections.Select(x => new Dictionary<string, object> { ["section"] = x.name, ["msPerFrame"] = x.msPerFrame, ["bytesPerFrame"] = x.bytesPerFrame }).ToList());
+        report.AddInfo("sectionsSingle", single.Sections.Select(x => new Dictionary<string, object> { ["section"] = x.name, ["msPerFrame"] = x.msPerFrame, ["bytesPerFrame"] = x.bytesPerFrame }).ToList());
+        report.AddInfo("allocBytesPerFrameSingle", single.AllocBytesPerFrame);
+        report.AddInfo("gcCollectionsSingle", single.Collections);
         report.AddInfo("allocationSamples", f.Samples.Select(p => $"{p.samples} × {p.type}").ToList());
         report.AddInfo("routinesStarted", f.Routines.Select(p => $"{p.count} × {p.type}").ToList());
         report.AddInfo("stateAtEnd", f.State);
@@ -242,6 +245,12 @@ public sealed class GameBenchmark : IBenchmark
         var aliveAfter = session.EnemiesAlive();
         var valid = steer.LeftPlay == null;
         Console.WriteLine($"{multiplier}: fight of {frames} frames, {allocated} B allocated ({timer.AllocatedBytes} B inside physics steps), {collections} collections, {realtime:F1}× real time, level play {playRealtime:F1}×; bodies {minBodies}–{maxBodies}; enemies alive at the end {aliveAfter} of {ragdolls}; {session.State.CurrentGameState}");
+        var sections = new List<(string name, double msPerFrame, double bytesPerFrame)>();
+        for (var k = 0; k < PhysicsStepTimer.SectionNames.Length; k++)
+        {
+            sections.Add((PhysicsStepTimer.SectionNames[k], timer.SectionMilliseconds[k] / frames, (double)timer.SectionBytes[k] / frames));
+            Console.WriteLine($"  {PhysicsStepTimer.SectionNames[k],-55} {timer.SectionMilliseconds[k] / frames,8:F3} ms/frame {(double)timer.SectionBytes[k] / frames,10:F1} B/frame");
+        }
         Array.Sort(frameMs);
         var result = new FightResult
         {
@@ -258,18 +267,13 @@ public sealed class GameBenchmark : IBenchmark
             Collections = collections,
             Realtime = realtime,
             PlayRealtime = playRealtime,
+            Sections = sections,
         };
         if (!full || !valid)
         {
             return result;
         }
 
-        var sections = new List<(string name, double msPerFrame, double bytesPerFrame)>();
-        for (var k = 0; k < PhysicsStepTimer.SectionNames.Length; k++)
-        {
-            sections.Add((PhysicsStepTimer.SectionNames[k], timer.SectionMilliseconds[k] / frames, (double)timer.SectionBytes[k] / frames));
-            Console.WriteLine($"  {PhysicsStepTimer.SectionNames[k],-55} {timer.SectionMilliseconds[k] / frames,8:F3} ms/frame {(double)timer.SectionBytes[k] / frames,10:F1} B/frame");
-        }
         var (samples, routines) = SampleAllocations(steer, session.Engine);
         var compared = CompareSteps(session, timer, steer);
         Console.WriteLine($"physics step: game {compared.game:F3} ms (library {compared.library:F3} ms), raw {compared.raw:F3} ms; copy of {compared.clone.bodies} bodies, {compared.clone.shapes} shapes, {compared.clone.constraints} constraints; contacts after a block: game {compared.contacts.game:F0}, raw {compared.contacts.raw:F0}");
@@ -285,7 +289,6 @@ public sealed class GameBenchmark : IBenchmark
             Pairs = compared.pairs,
             GameStages = compared.gameStages,
             RawStages = compared.rawStages,
-            Sections = sections,
             Samples = samples,
             Routines = routines,
             State = session.Describe(),
