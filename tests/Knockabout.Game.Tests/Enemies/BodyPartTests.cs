@@ -104,6 +104,41 @@ public class BodyPartTests
     }
 
     [Fact]
+    public void EveryHit_EndsItsOwnFlashHalfASecondLater_SoAnEarlierHitsEndDimsALaterFlash()
+    {
+        using var f = new EnemyFixture();
+        var arm = f.Part(BodyPartType.LeftArm);
+        var flash = arm.Model!.GetComponent<Highlight>()!;
+        f.Press();
+
+        arm.ApplyDamage(1f); // t = 0: on, off at 0.5
+        f.G.Host.RunFor(0.3f);
+        arm.ApplyDamage(1f); // t = 0.3: on, off at 0.8
+        f.G.Host.RunFor(0.25f);
+        Assert.False(flash.Enabled); // the first hit's end dims the second's flash
+        f.G.Host.RunFor(0.05f);
+        arm.ApplyDamage(1f); // t = 0.6: on again, off at 1.1
+        Assert.True(flash.Enabled);
+        f.G.Host.RunFor(0.25f);
+        Assert.False(flash.Enabled); // the second hit's end at 0.8
+        arm.ApplyDamage(1f);
+        arm.ApplyDamage(1f);
+        arm.ApplyDamage(1f);
+        arm.ApplyDamage(1f);
+        arm.ApplyDamage(1f); // t = 0.85: on, five more ends waiting (at 1.35) behind the third hit's
+        f.G.Host.RunFor(0.2f);
+        Assert.True(flash.Enabled);
+        f.G.Host.RunFor(0.1f);
+        Assert.False(flash.Enabled); // the third hit's end at 1.1
+        f.G.Host.RunFor(0.5f);
+        Assert.False(flash.Enabled);
+        arm.ApplyDamage(1f);
+        Assert.True(flash.Enabled);
+        f.G.Host.RunFor(0.55f);
+        Assert.False(flash.Enabled);
+    }
+
+    [Fact]
     public void Part_HoldsAtZero_BreaksBelow_AndTheEnemyDies_PayingOnce_ThenIsRemovedThreeSecondsLater()
     {
         using var f = new EnemyFixture();
