@@ -1,3 +1,4 @@
+using Knockabout.Game.Persistence;
 using Knockabout.Platform.Scene;
 
 namespace Knockabout.Game.UI;
@@ -15,6 +16,13 @@ public static class DesktopUiBuild
     /// <summary>Builds them under <paramref name="uiRoot"/>, the screen switcher's object.</summary>
     public static PauseController Build(SceneObject uiRoot)
     {
+        // the engine's systems are made now, while no system loop runs: a click handled by the UI
+        // system's own step must not add one under it
+        if (uiRoot.Engine is { } engine)
+        {
+            DesktopSettings.Of(engine);
+            DeviceStick.Of(engine);
+        }
         var settings = UiBuild.Screen<SettingsScreen>(uiRoot, SettingsScreen.SortOrder);
         var pause = UiBuild.Screen<PauseScreen>(uiRoot, PauseScreen.SortOrder);
         var controls = uiRoot.CreateChild(ControlsName);

@@ -147,8 +147,8 @@ public sealed class PauseController : Component
         _contentLoader?.LoadNextLevel();
     }
 
-    /// <summary>Opens the settings over the pause menu; backing out returns the focus to <paramref name="opener"/>.</summary>
-    public void OpenSettings(Selectable? opener) => settingsScreen?.OpenFrom(opener);
+    /// <summary>Opens the settings in place of the pause menu; backing out brings the menu back with the focus on <paramref name="opener"/>.</summary>
+    public void OpenSettings(Selectable? opener) => settingsScreen?.OpenFrom(opener, pauseScreen);
 
     /// <summary>Asks the host to end the program.</summary>
     public void Quit() => Engine.Quit();

@@ -18,7 +18,7 @@ public abstract class PausedMenuScreen : BaseMenuScreen
     public const float FadeSeconds = 0.18f;
 
     /// <summary>Colour of the backdrop over the level.</summary>
-    public static readonly Color BackdropColor = new(0.03f, 0.04f, 0.08f, 0.72f);
+    public static readonly Color BackdropColor = new(0.03f, 0.04f, 0.08f, 0.8f);
 
     private Tween? _fade;
 

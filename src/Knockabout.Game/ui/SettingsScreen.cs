@@ -26,7 +26,7 @@ public sealed class SettingsScreen : PausedMenuScreen
     public static readonly WindowMode[] WindowModes = [WindowMode.Windowed, WindowMode.Borderless, WindowMode.Fullscreen];
 
     private const float PanelWidth = 900f;
-    private const float SoundHeight = 672f;
+    private const float SoundHeight = 708f;
     private const float DisplayHeight = 708f;
     private const float TitleHeight = 130f;
     private const float BackHeight = 130f;
@@ -34,6 +34,7 @@ public sealed class SettingsScreen : PausedMenuScreen
     private const float Margin = 40f;
 
     private Selectable? _opener;
+    private BaseMenuScreen? _underneath;
     private int _layoutScreenVersion = -1;
     private RectTransform? _content;
     private RectTransform? _title;
@@ -80,10 +81,17 @@ public sealed class SettingsScreen : PausedMenuScreen
     /// <summary>The scale the content is drawn at to fit the window (1 when it fits as built).</summary>
     public float FitScale => _content?.Transform.LocalScale.X ?? 1f;
 
-    /// <summary>Opens the screen with every control showing its value; <see cref="Back"/> returns the focus to <paramref name="opener"/>.</summary>
-    public void OpenFrom(Selectable? opener)
+    /// <summary>
+    /// Opens the screen with every control showing its value. <paramref name="underneath"/>, when
+    /// given, is closed meanwhile (the pause menu, so its buttons do not show between the panels)
+    /// and opened again by <see cref="Back"/>, which also returns a keyboard player's focus to
+    /// <paramref name="opener"/>.
+    /// </summary>
+    public void OpenFrom(Selectable? opener, BaseMenuScreen? underneath = null)
     {
         _opener = opener;
+        _underneath = underneath;
+        underneath?.Close();
         Open();
     }
 
@@ -95,17 +103,19 @@ public sealed class SettingsScreen : PausedMenuScreen
         Relayout();
     }
 
-    /// <summary>Closes the screen; a keyboard player's focus goes back to the control that opened it.</summary>
+    /// <summary>Closes the screen and opens what it covered; a keyboard player's focus goes back to the control that opened it.</summary>
     public void Back()
     {
         var navigation = EngineOrNull?.Ui.Navigation;
         var ring = navigation?.FocusVisible == true;
         Close();
+        _underneath?.Open();
         if (ring && navigation!.IsNavigable(_opener))
         {
             navigation.Focus(_opener);
         }
         _opener = null;
+        _underneath = null;
     }
 
     /// <summary>Shows every setting's current value on its control.</summary>
@@ -145,9 +155,14 @@ public sealed class SettingsScreen : PausedMenuScreen
         var content = _content.SceneObject;
         var top = new Vector2(0.5f, 1f);
 
-        _title = UiBuild.Rect(content, "Title", top, new Vector2(0f, -TitleHeight * 0.5f), new Vector2(PanelWidth, TitleHeight));
-        var title = ScreenKit.Label(_title, TitleText, 110f, ScreenKit.Text, ScreenKit.Navy);
-        title.OutlineWidth = 7f;
+        // the title on a ribbon, so it reads over whatever screen lies under this one
+        _title = UiBuild.Rect(content, "Title", top, new Vector2(0f, -TitleHeight * 0.5f), new Vector2(620f, TitleHeight));
+        var lip = UiBuild.Stretch(_title.SceneObject, "Lip");
+        lip.OffsetMin = new Vector2(0f, -10f);
+        lip.OffsetMax = new Vector2(0f, -10f);
+        ScreenKit.Panel(lip, ScreenKit.Darker(ScreenKit.Accent, 0.7f));
+        ScreenKit.Panel(UiBuild.Stretch(_title.SceneObject, "Face"), ScreenKit.Accent);
+        ScreenKit.Label(UiBuild.Stretch(_title.SceneObject, "Caption"), TitleText, 84f, ScreenKit.Text);
 
         _soundPanel = UiBuild.Rect(content, "SoundPanel", top, Vector2.Zero, new Vector2(PanelWidth, SoundHeight));
         BuildSoundPanel(_soundPanel.SceneObject);
@@ -174,21 +189,21 @@ public sealed class SettingsScreen : PausedMenuScreen
     {
         ScreenKit.Panel(panel.GetComponent<RectTransform>()!, ScreenKit.Navy);
         Header(panel, "SOUND");
-        SettingsWidgets.Caption(panel, "SoundCaption", 168f, "Sound effects");
-        soundToggle = SettingsWidgets.Toggle(panel, "SoundToggle", 168f);
+        SettingsWidgets.Caption(panel, "SoundCaption", 170f, "Sound effects");
+        soundToggle = SettingsWidgets.Toggle(panel, "SoundToggle", 170f);
         soundToggle.OnClick.AddListener(() => Change(SettingsSaveManager.ToggleSound));
-        SettingsWidgets.Caption(panel, "MusicCaption", 272f, "Music");
-        musicToggle = SettingsWidgets.Toggle(panel, "MusicToggle", 272f);
+        SettingsWidgets.Caption(panel, "MusicCaption", 282f, "Music");
+        musicToggle = SettingsWidgets.Toggle(panel, "MusicToggle", 282f);
         musicToggle.OnClick.AddListener(() => Change(SettingsSaveManager.ToggleMusic));
-        SettingsWidgets.Caption(panel, "VibrationCaption", 376f, "Vibration");
-        vibrationToggle = SettingsWidgets.Toggle(panel, "VibrationToggle", 376f);
+        SettingsWidgets.Caption(panel, "VibrationCaption", 394f, "Vibration");
+        vibrationToggle = SettingsWidgets.Toggle(panel, "VibrationToggle", 394f);
         vibrationToggle.OnClick.AddListener(() => Change(ToggleVibrations));
-        SettingsWidgets.Caption(panel, "VolumeCaption", 480f, "Volume", 300f);
-        volumeSlider = SettingsWidgets.Slider(panel, "VolumeSlider", 480f, out var volumeValue);
+        SettingsWidgets.Caption(panel, "VolumeCaption", 506f, "Volume", 300f);
+        volumeSlider = SettingsWidgets.Slider(panel, "VolumeSlider", 506f, out var volumeValue);
         _volumeValue = volumeValue;
         volumeSlider.OnValueChanged.AddListener(v => Desktop(d => d.MasterVolume = v / 100f));
-        SettingsWidgets.Caption(panel, "ShakeCaption", 584f, "Camera shake", 300f);
-        shakeSlider = SettingsWidgets.Slider(panel, "ShakeSlider", 584f, out var shakeValue);
+        SettingsWidgets.Caption(panel, "ShakeCaption", 618f, "Camera shake", 300f);
+        shakeSlider = SettingsWidgets.Slider(panel, "ShakeSlider", 618f, out var shakeValue);
         _shakeValue = shakeValue;
         shakeSlider.OnValueChanged.AddListener(v => Desktop(d => d.CameraShake = v / 100f));
     }

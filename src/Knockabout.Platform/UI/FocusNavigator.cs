@@ -57,7 +57,7 @@ public sealed class FocusNavigator
     public Color RingColor { get; set; } = new(1f, 0.85f, 0.25f);
 
     /// <summary>Width of the focus ring in canvas units.</summary>
-    public float RingWidth { get; set; } = 8f;
+    public float RingWidth { get; set; } = 10f;
 
     /// <summary>Gap between a control's rectangle and its ring, in canvas units.</summary>
     public float RingPadding { get; set; } = 10f;
