@@ -90,6 +90,6 @@ internal sealed class WindowDisplay
                 }
                 break;
         }
-        _log.Info($"Window mode: {to.ToString().ToLowerInvariant()} ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})");
+        _log.Info($"Window mode: {to.ToString().ToLowerInvariant()}");
     }
 }

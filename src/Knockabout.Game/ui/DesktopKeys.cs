@@ -55,10 +55,9 @@ public sealed class DesktopKeys : Component
         {
             DesktopSettings.Of(Engine).ToggleFullscreen();
         }
-        var modal = pauseController is { IsPaused: true } or { SettingsOpen: true };
+        var modal = IsModalOpen;
         var state = _gameStateManager?.CurrentGameState ?? GameState.MainMenu;
         var navigation = Engine.Ui.Navigation;
-        navigation.ArrowsNavigate = modal || state is not (GameState.MainMenu or GameState.Gameplay);
         if (modal || navigation.ConsumedInput)
         {
             return;
@@ -73,6 +72,15 @@ public sealed class DesktopKeys : Component
             _gameStateManager!.SetGameState(GameState.Gameplay);
         }
     }
+
+    // after every update, so a pause opened or closed this frame already counts
+    protected override void OnLateUpdate()
+    {
+        var state = _gameStateManager?.CurrentGameState ?? GameState.MainMenu;
+        Engine.Ui.Navigation.ArrowsNavigate = IsModalOpen || state is not (GameState.MainMenu or GameState.Gameplay);
+    }
+
+    private bool IsModalOpen => pauseController is { IsPaused: true } or { SettingsOpen: true };
 
     /// <summary>True when a key or button that starts the level went down this frame (see the remarks).</summary>
     public bool StartPressed(InputState input)

@@ -21,6 +21,10 @@ namespace Knockabout.Platform.UI;
 /// player starts navigating. The arrows and the d-pad navigate before the ring shows only while
 /// <see cref="ArrowsNavigate"/> (a game turns it off while they steer); Tab always does.
 /// Navigation runs every frame right after the pointer routing, before the frame updates.</para>
+/// <para>While the player uses keys or a gamepad (<see cref="UsingKeys"/>) and the arrows
+/// navigate, a screen that comes up with nothing focused gets the ring on its first control, so
+/// a keyboard player can press Enter at once; a visible focus whose control goes away moves to the
+/// first control on screen there, and is dropped where the arrows steer.</para>
 /// </remarks>
 public sealed class FocusNavigator
 {
@@ -32,6 +36,7 @@ public sealed class FocusNavigator
     private readonly List<Selectable> _row = [];
     private Selectable? _focused;
     private bool _stickHeld;
+    private bool _usingKeys;
 
     internal FocusNavigator(UiSystem ui)
     {
@@ -49,6 +54,9 @@ public sealed class FocusNavigator
 
     /// <summary>Whether the arrows, the d-pad and the stick navigate before the ring shows (true by default).</summary>
     public bool ArrowsNavigate { get; set; } = true;
+
+    /// <summary>True from a key or gamepad press until the pointer goes down.</summary>
+    public bool UsingKeys => _usingKeys;
 
     /// <summary>True when navigation used a key or button this frame (the game then leaves that press alone).</summary>
     public bool ConsumedInput { get; private set; }
@@ -221,6 +229,7 @@ public sealed class FocusNavigator
         if (input.PointerDown)
         {
             FocusVisible = false;
+            _usingKeys = false;
             Focused?.RefreshState(false);
         }
         KeepFocusReachable();
@@ -228,6 +237,15 @@ public sealed class FocusNavigator
         {
             _stickHeld = false;
             return;
+        }
+        // decided on the frames before: the press that starts using the keys is not also used here
+        if (_usingKeys && ArrowsNavigate && Focused == null)
+        {
+            Next();
+        }
+        if (!input.PointerDown && (input.AnyKeyDown || input.AnyButtonDown))
+        {
+            _usingKeys = true;
         }
         var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         if (input.GetKeyDown(Key.Tab) && !alt)
@@ -254,7 +272,8 @@ public sealed class FocusNavigator
     }
 
     // A focus that can no longer be reached (its screen closed or was covered) moves to the first
-    // control on screen while the ring shows, so keyboard players land on the new screen.
+    // control on screen while the ring shows, so keyboard players land on the new screen; where
+    // the arrows steer it is dropped instead.
     private void KeepFocusReachable()
     {
         var f = Focused;
@@ -266,7 +285,7 @@ public sealed class FocusNavigator
             }
             return;
         }
-        if (FocusVisible)
+        if (FocusVisible && ArrowsNavigate)
         {
             GetNavigables(_candidates);
             var next = _candidates.Count > 0 ? _candidates[0] : null;

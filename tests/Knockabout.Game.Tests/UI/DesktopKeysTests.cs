@@ -128,6 +128,28 @@ public sealed class DesktopKeysTests
     }
 
     [Fact]
+    public void AKeyboardPlayer_FindsTheRingOnRestart_WhenTheLevelIsLost_AndTheArrowsSteerAgainAfter()
+    {
+        using var g = new GameFixture();
+        var nav = g.Host.Engine.Ui.Navigation;
+        Press(g, Key.D);
+        Assert.Equal(GameState.Gameplay, g.State.CurrentGameState);
+        Assert.Null(nav.Focused); // the HUD's buttons are not in the way of the keys
+
+        g.State.SetGameState(GameState.LevelFailed);
+        g.Host.RunFor(1f);
+        Assert.Equal(g.Facade.levelFailedScreen!.restartButton, nav.Focused);
+        Assert.True(nav.FocusVisible);
+
+        Press(g, Key.Enter);
+        ScreenTaps.RunUntilLoaded(g);
+        Assert.Equal(GameState.MainMenu, g.State.CurrentGameState);
+        Assert.False(nav.FocusVisible);
+        Press(g, Key.Up);
+        Assert.Equal(GameState.Gameplay, g.State.CurrentGameState);
+    }
+
+    [Fact]
     public void SpaceEnterOrConfirm_TapTheMiniGame()
     {
         using var g = new GameFixture();

@@ -138,17 +138,39 @@ public sealed class FocusNavigatorTests
         }
 
         Submit();
-        Assert.Empty(screen.Clicks); // no focus yet: the key stays the game's
+        Assert.Empty(screen.Clicks); // no focus yet: the press only shows where the ring will be
+        f.Host.Frames(1);
+        Assert.Equal("A", FocusedName(f));
+        Assert.True(f.Ui.Navigation.FocusVisible);
 
-        Tap(f, Key.Tab);
         Tap(f, Key.Tab);
         Submit();
         Assert.Equal(["B"], screen.Clicks);
 
         f.Tap(new Vector2(20, 20)); // the pointer hides the ring
         Assert.False(f.Ui.Navigation.FocusVisible);
+        Assert.False(f.Ui.Navigation.UsingKeys);
         Submit();
         Assert.Equal(["B"], screen.Clicks);
+    }
+
+    [Fact]
+    public void AScreenThatComesUp_WhileTheKeysAreInUse_GetsTheRingOnItsFirstControl_UnlessTheArrowsSteer()
+    {
+        using var f = new UiFixture();
+        Tap(f, Key.W); // a key of the game's: nothing on screen yet
+        var screen = MakeGrid(f);
+        Assert.Equal("A", FocusedName(f));
+        Assert.True(f.Ui.Navigation.FocusVisible);
+        Tap(f, Key.Enter);
+        Assert.Equal(["A"], screen.Clicks);
+
+        using var g = new UiFixture();
+        g.Ui.Navigation.ArrowsNavigate = false;
+        Tap(g, Key.W);
+        MakeGrid(g);
+        g.Host.Frames(2);
+        Assert.Null(g.Ui.Navigation.Focused);
     }
 
     [Fact]
