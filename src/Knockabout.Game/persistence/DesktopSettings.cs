@@ -58,7 +58,10 @@ public sealed class DesktopSettings : IEngineSystem
         Load();
     }
 
-    /// <summary>The settings of <paramref name="engine"/>: read from its store and applied the first time they are asked for.</summary>
+    /// <summary>
+    /// The settings of <paramref name="engine"/>: read from its store and applied the first time
+    /// they are asked for (not from inside an engine system's step: the scene builder asks first).
+    /// </summary>
     public static DesktopSettings Of(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -145,6 +148,9 @@ public sealed class DesktopSettings : IEngineSystem
             Save(p => p.SetInt(PauseOnFocusLossKey, value ? 1 : 0));
         }
     }
+
+    /// <summary>The camera shake strength of <paramref name="engine"/>'s settings, or 1 when none were made; never makes them.</summary>
+    public static float CameraShakeOf(Engine engine) => engine.GetSystem<DesktopSettings>()?.CameraShake ?? 1f;
 
     /// <summary>Fullscreen from a window; back to a window from fullscreen or borderless (F11, Alt+Enter).</summary>
     public void ToggleFullscreen() => WindowMode = WindowMode == WindowMode.Windowed ? WindowMode.Fullscreen : WindowMode.Windowed;

@@ -128,7 +128,7 @@ public sealed class CameraController : Component, IResetable
         if (ChannelPerlin is { } noise)
         {
             // the player's shake strength (a desktop setting) scales the game's shake
-            noise.AmplitudeGain = ShakeGain * DesktopSettings.Of(Engine).CameraShake;
+            noise.AmplitudeGain = ShakeGain * DesktopSettings.CameraShakeOf(Engine);
         }
         _shakeTimer = ShakeSeconds;
     }

@@ -39,7 +39,7 @@ public sealed class DeviceStick : IEngineSystem, IAxisSource
         _engine = engine;
     }
 
-    /// <summary>The device stick of <paramref name="engine"/>, made and added to it on first use.</summary>
+    /// <summary>The device stick of <paramref name="engine"/>, made and added to it on first use (not from inside an engine system's step: the scene builder makes it).</summary>
     public static DeviceStick Of(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -64,14 +64,21 @@ public sealed class DeviceStick : IEngineSystem, IAxisSource
     /// <summary>The virtual finger went up this frame.</summary>
     public bool WentUp => !_held && _wasHeld;
 
-    /// <summary>The screen is touched or the virtual finger is down.</summary>
-    public static bool TouchHeld(Engine engine) => engine.Input.PointerHeld || Of(engine).Held;
+    /// <summary>
+    /// The screen is touched or the virtual finger is down. These three read the device stick the
+    /// scene made (see <see cref="Of"/>) and never make one, so they are safe anywhere in a frame;
+    /// without one they read the pointer alone.
+    /// </summary>
+    public static bool TouchHeld(Engine engine) => engine.Input.PointerHeld || engine.GetSystem<DeviceStick>() is { Held: true };
 
     /// <summary>A touch began this frame: the pointer or the virtual finger went down while the other was not already down.</summary>
     public static bool TouchDown(Engine engine)
     {
         var input = engine.Input;
-        var device = Of(engine);
+        if (engine.GetSystem<DeviceStick>() is not { } device)
+        {
+            return input.PointerDown;
+        }
         return (input.PointerDown && (!device.Held || device.WentDown)) || (device.WentDown && !input.PointerHeld);
     }
 
@@ -79,7 +86,10 @@ public sealed class DeviceStick : IEngineSystem, IAxisSource
     public static bool TouchUp(Engine engine)
     {
         var input = engine.Input;
-        var device = Of(engine);
+        if (engine.GetSystem<DeviceStick>() is not { } device)
+        {
+            return input.PointerUp;
+        }
         return (input.PointerUp && !device.Held) || (device.WentUp && !input.PointerHeld);
     }
 
