@@ -26,6 +26,7 @@ public sealed class PauseController : Component
 {
     private GameStateManager? _gameStateManager;
     private ContentLoader? _contentLoader;
+    private TransitionScreen? _transitionScreen;
     private float _resumeTimeScale = 1f;
     private bool _scaleTaken;
     private bool _hadFocus = true;
@@ -48,11 +49,15 @@ public sealed class PauseController : Component
     /// <summary>Restart is offered while a level is being played or has been lost.</summary>
     public bool CanRestart => _gameStateManager?.CurrentGameState is GameState.Gameplay or GameState.LevelFailed;
 
+    /// <summary>The game can pause unless the loading curtain is down (a frozen curtain would hide the menu and the load).</summary>
+    public bool CanPause => _transitionScreen is not { transitionHidden: true };
+
     /// <summary>Injection.</summary>
-    public void Construct(GameStateManager gameStateManager, ContentLoader contentLoader)
+    public void Construct(GameStateManager gameStateManager, ContentLoader contentLoader, TransitionScreen transitionScreen)
     {
         _gameStateManager = gameStateManager;
         _contentLoader = contentLoader;
+        _transitionScreen = transitionScreen;
     }
 
     protected override void OnCreate() => EventManager.Subscribe(EventName.Reset, Resume);
@@ -100,10 +105,10 @@ public sealed class PauseController : Component
         }
     }
 
-    /// <summary>Opens the pause menu and stops game time at the end of this frame's updates; with <paramref name="showFocus"/> the focus ring starts on resume.</summary>
+    /// <summary>Opens the pause menu and stops game time at the end of this frame's updates (not while the curtain is down); with <paramref name="showFocus"/> the focus ring starts on resume.</summary>
     public void Pause(bool showFocus = false)
     {
-        if (IsPaused)
+        if (IsPaused || !CanPause)
         {
             return;
         }

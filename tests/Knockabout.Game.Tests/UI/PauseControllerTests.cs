@@ -162,6 +162,23 @@ public sealed class PauseControllerTests
     }
 
     [Fact]
+    public void NoPause_WhileTheLoadingCurtainIsDown()
+    {
+        using var g = new GameFixture();
+        var pause = StartLevel(g);
+        var curtain = g.Host.Find<Knockabout.Game.Core.TransitionScreen>()!;
+        curtain.Show();
+        g.Host.Step();
+
+        Press(g, Key.Escape);
+        Assert.False(pause.IsPaused);
+        curtain.Hide();
+        g.Host.RunFor(0.5f);
+        Press(g, Key.Escape);
+        Assert.True(pause.IsPaused);
+    }
+
+    [Fact]
     public void GamepadStart_Pauses_AndTheRightFaceButtonBacksOut()
     {
         using var g = new GameFixture();
