@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knockabout.Desktop.Rendering;
 using Knockabout.Game;
+using Knockabout.Platform;
 using Raylib_cs;
 
 namespace Knockabout.Desktop;
@@ -37,10 +38,8 @@ internal static class WindowRun
             // before the first scene opens, so every label is laid out with the fonts it is drawn in
             engine.Ui.TextMeasurer = new RaylibTextMeasurer(renderer.Fonts);
             host.Start();
-            if (options.Fps is { } fps)
-            {
-                engine.TargetFrameRate = fps == 0 ? -1 : fps;
-            }
+            var display = new WindowDisplay(engine.Log);
+            var gamepad = new GamepadFeed(engine.Log);
             var targetFps = int.MinValue;
             var frames = 0;
             var stats = new FrameStats();
@@ -48,14 +47,17 @@ internal static class WindowRun
             {
                 stats.BeginFrame();
                 var closing = Raylib.WindowShouldClose();
-                if (engine.TargetFrameRate != targetFps)
+                // --fps wins over the game's cap (the frame-rate setting) for this run
+                var wantedFps = options.Fps is { } fps ? (fps == 0 ? -1 : fps) : engine.TargetFrameRate;
+                if (wantedFps != targetFps)
                 {
-                    targetFps = engine.TargetFrameRate;
+                    targetFps = wantedFps;
                     Raylib.SetTargetFPS(targetFps <= 0 ? 0 : targetFps);
                 }
+                display.Apply(DisplaySettings.Of(engine));
                 var dt = frames == 0 ? host.Options.FixedDeltaSeconds : Raylib.GetFrameTime();
                 engine.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                FeedInput(host);
+                FeedInput(host, gamepad);
                 host.Step(dt);
                 stats.Stepped();
                 frames++;
@@ -92,9 +94,12 @@ internal static class WindowRun
         return exit;
     }
 
-    private static void FeedInput(GameHost host)
+    private static void FeedInput(GameHost host, GamepadFeed gamepad)
     {
         var input = host.Engine.Input;
+        // a minimised window counts as one in the background
+        input.SetFocused(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+        gamepad.Feed(input);
         if (!host.ScriptOwnsPointer)
         {
             // the mouse is the primary pointer (touch points stay empty on the desktop); scaled
