@@ -37,22 +37,24 @@ public sealed class GameBenchmark : IBenchmark
 
         // ------------------------------------------------ start-up, cold: the first thing this process does
         var startupClock = Stopwatch.StartNew();
-        double startupSeconds, startupGameSeconds, firstLoad, heavyLoad;
+        double startupSeconds, startupGameSeconds, firstLoad, heavyLoad, firstTemplate, heavyTemplate;
         int made;
         using (var boot = new GameSession(Seed, [Multiplier], deterministicLoading: false))
         {
             boot.Host.Start();
             firstLoad = boot.TimeLoad(boot.MainMenuInteractive, realTime: true);
+            firstTemplate = boot.LastLoadTemplateSeconds;
             startupSeconds = startupClock.Elapsed.TotalSeconds;
             startupGameSeconds = boot.Host.GameSeconds;
-            Console.WriteLine($"start-up: main menu interactive after {startupSeconds:F3} s ({startupGameSeconds:F3} s of game time); first level load {firstLoad * 1000:F0} ms");
+            Console.WriteLine($"start-up: main menu interactive after {startupSeconds:F3} s ({startupGameSeconds:F3} s of game time); first level load {firstLoad * 1000:F0} ms ({firstTemplate * 1000:F0} ms to the built template)");
 
             // the heaviest level, loaded behind the curtain as the window loads it
             boot.RunUntil(() => RemoteConfigs.EnemyMultiX3 == 1, 5f, "the remote configuration");
             boot.SelectLevel(heaviest.level);
             heavyLoad = boot.LoadLevel(realTime: true);
+            heavyTemplate = boot.LastLoadTemplateSeconds;
             made = boot.Stages.Stages.Sum(s => s.AllEnemy.Count);
-            Console.WriteLine($"level load of {heaviest.level} with {made} enemies made: {heavyLoad * 1000:F0} ms");
+            Console.WriteLine($"level load of {heaviest.level} with {made} enemies made: {heavyLoad * 1000:F0} ms ({heavyTemplate * 1000:F0} ms to the built template, the rest creating it)");
         }
 
         // ------------------------------------------------ the fight (again if the player's run ended it early)
@@ -107,6 +109,8 @@ public sealed class GameBenchmark : IBenchmark
                 report.AddInfo(key + "FrameMs", "not measured");
             }
         }
+        report.AddInfo("firstLevelLoadTemplateSeconds", firstTemplate);
+        report.AddInfo("levelLoadTemplateSeconds", heavyTemplate);
         report.AddInfo("date", DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
         report.AddInfo("level", heaviest.level);
         report.AddInfo("stage", heaviest.stage + 1);
@@ -132,6 +136,7 @@ public sealed class GameBenchmark : IBenchmark
         report.AddInfo("allocationSamples", f.Samples.Select(p => $"{p.samples} × {p.type}").ToList());
         report.AddInfo("routinesStarted", f.Routines.Select(p => $"{p.count} × {p.type}").ToList());
         report.AddInfo("stateAtEnd", f.State);
+        report.AddInfo("logErrorsInFight", f.LogErrors);
         return report;
     }
 
@@ -162,6 +167,7 @@ public sealed class GameBenchmark : IBenchmark
         public List<(string type, int samples)> Samples { get; init; } = [];
         public List<(string type, int count)> Routines { get; init; } = [];
         public string State { get; init; } = "";
+        public int LogErrors { get; init; }
     }
 
     // Boots the game on the fixed clock, loads the heaviest level with the given multiplier, plays
@@ -225,6 +231,7 @@ public sealed class GameBenchmark : IBenchmark
         var gen2 = GC.CollectionCount(2);
         var fightClock = new Stopwatch();
         var sw = new Stopwatch();
+        var errorsBefore = session.Engine.Log.ErrorCount;
         var allocBefore = GC.GetAllocatedBytesForCurrentThread();
         fightClock.Start();
         for (var i = 0; i < frames; i++)
@@ -268,6 +275,7 @@ public sealed class GameBenchmark : IBenchmark
             Realtime = realtime,
             PlayRealtime = playRealtime,
             Sections = sections,
+            LogErrors = session.Engine.Log.ErrorCount - errorsBefore,
         };
         if (!full || !valid)
         {

@@ -134,6 +134,16 @@ internal sealed class GameSession : IDisposable
         var sw = Stopwatch.StartNew();
         var began = double.NaN;
         var ended = double.NaN;
+        var templateReady = double.NaN;
+        // the loader logs the moment the level's template is read and built, before creating it
+        void OnLogged(Knockabout.Platform.Logging.LogEntry e)
+        {
+            if (double.IsNaN(templateReady) && e.Message.StartsWith("Level [", StringComparison.Ordinal))
+            {
+                templateReady = sw.Elapsed.TotalSeconds;
+            }
+        }
+        Engine.Log.Logged += OnLogged;
         for (var frame = 0; frame < 100_000 && !done(); frame++)
         {
             var start = sw.Elapsed.TotalSeconds;
@@ -155,12 +165,17 @@ internal sealed class GameSession : IDisposable
                 ended = sw.Elapsed.TotalSeconds;
             }
         }
+        Engine.Log.Logged -= OnLogged;
         if (!done())
         {
             throw new InvalidOperationException($"the level load never finished ({Describe()})");
         }
+        LastLoadTemplateSeconds = templateReady - began;
         return ended - began;
     }
+
+    /// <summary>Of the last timed load: seconds until the level's template was read and built (on the loader's worker), the rest being its creation and the scenery.</summary>
+    public double LastLoadTemplateSeconds { get; private set; } = double.NaN;
 
     /// <summary>The first touch on the main menu (held), which starts the level.</summary>
     public void TouchToStart(Vector2 at)
