@@ -37,7 +37,7 @@ public sealed class GameBenchmark : IBenchmark
 
         // ------------------------------------------------ start-up, cold: the first thing this process does
         var startupClock = Stopwatch.StartNew();
-        double startupSeconds, startupGameSeconds, firstLoad, heavyLoad, firstTemplate, heavyTemplate;
+        double startupSeconds, startupGameSeconds, firstLoad, heavyLoad, firstTemplate, heavyTemplate, warmLoad, warmTemplate;
         int made;
         using (var boot = new GameSession(Seed, [Multiplier], deterministicLoading: false))
         {
@@ -55,6 +55,11 @@ public sealed class GameBenchmark : IBenchmark
             heavyTemplate = boot.LastLoadTemplateSeconds;
             made = boot.Stages.Stages.Sum(s => s.AllEnemy.Count);
             Console.WriteLine($"level load of {heaviest.level} with {made} enemies made: {heavyLoad * 1000:F0} ms ({heavyTemplate * 1000:F0} ms to the built template, the rest creating it)");
+            // the same level once more: its code has run once in this process now
+            boot.RunUntil(boot.MainMenuInteractive, 5f, "the main menu after the load");
+            warmLoad = boot.LoadLevel(realTime: true);
+            warmTemplate = boot.LastLoadTemplateSeconds;
+            Console.WriteLine($"level load of {heaviest.level} again: {warmLoad * 1000:F0} ms ({warmTemplate * 1000:F0} ms to the built template)");
         }
 
         // ------------------------------------------------ the fight (again if the player's run ended it early)
@@ -93,7 +98,8 @@ public sealed class GameBenchmark : IBenchmark
         report.Add("levelPlayRealtimeFactorSingle", "the same, enemies ×1", single.PlayRealtime, "×", "≥ 30×");
         report.Add("startupSeconds", "start-up to the first interactive frame (main menu), cold", startupSeconds, "s", $"reference: {startupGameSeconds:F2} s of game time");
         report.Add("firstLevelLoadSeconds", "level load behind the curtain: first level, at start-up (cold)", firstLoad, "s", $"curtain {CurtainSeconds} s");
-        report.Add("levelLoadSeconds", $"level load behind the curtain: {heaviest.level} with {made} enemies", heavyLoad, "s", $"curtain {CurtainSeconds} s");
+        report.Add("levelLoadSeconds", $"level load behind the curtain: {heaviest.level} with {made} enemies, its first load", heavyLoad, "s", $"curtain {CurtainSeconds} s");
+        report.Add("levelLoadAgainSeconds", $"the same level loaded again", warmLoad, "s", $"curtain {CurtainSeconds} s");
         foreach (var r in windows)
         {
             var key = $"window{r.Width}x{r.Height}";
@@ -111,6 +117,7 @@ public sealed class GameBenchmark : IBenchmark
         }
         report.AddInfo("firstLevelLoadTemplateSeconds", firstTemplate);
         report.AddInfo("levelLoadTemplateSeconds", heavyTemplate);
+        report.AddInfo("levelLoadAgainTemplateSeconds", warmTemplate);
         report.AddInfo("date", DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
         report.AddInfo("level", heaviest.level);
         report.AddInfo("stage", heaviest.stage + 1);
