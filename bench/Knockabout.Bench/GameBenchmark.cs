@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -25,7 +26,8 @@ public sealed class GameBenchmark : IBenchmark
     private const float FightSeconds = 60f;
     private const int RatioBlocks = 40;
     private const int BlockSteps = 20;
-    private const int SettleSteps = 10;
+    private const int BareBlocks = 20;
+    private const int SettleBlocks = 15; // 300 steps: a few sweeps of the library's pair pruning
     private const float CurtainSeconds = 0.25f; // closing 0.125 s + opening 0.125 s
     private static readonly (int w, int h)[] WindowSizes = [(540, 960), (1280, 720)];
     private const float WindowSeconds = 60f;
@@ -88,6 +90,8 @@ public sealed class GameBenchmark : IBenchmark
         report.Add("rawStepMs", "raw Jitter2 step of a copy of the same world, median", f.RawMs, "ms", "reference, same run");
         report.Add("stepRatio", "game / raw step time", f.GameMs / f.RawMs, "", "≤ 1.3");
         report.Add("libraryStepMs", "of the game's step: the library's own step, median", f.LibraryMs, "ms", $"raw {f.RawMs:F3} ms");
+        report.Add("bareStepMs", "the game's own world stepped bare (the layer's callbacks off), median", f.BareMs, "ms", $"game {f.BareGameMs:F3} ms in the same blocks");
+        report.Add("bareRatio", "game / bare step time, the same world", f.BareGameMs / f.BareMs, "", "the layer's own share");
         report.Add("frameMs", "whole game frame in the fight, median", f.FrameMedian, "ms", "16.7 ms at 60 fps");
         report.Add("frameMsP99", "whole game frame in the fight, 99th percentile", f.FrameP99, "ms", "16.7 ms");
         report.Add("allocBytesPerFrame", $"bytes allocated per frame ({f.Frames} frames after {WarmupFightSeconds:F0} s warm-up)", f.AllocBytesPerFrame, "B", "0");
@@ -165,6 +169,8 @@ public sealed class GameBenchmark : IBenchmark
         public double GameMs { get; init; } = double.NaN;
         public double RawMs { get; init; } = double.NaN;
         public double LibraryMs { get; init; } = double.NaN;
+        public double BareGameMs { get; init; } = double.NaN;
+        public double BareMs { get; init; } = double.NaN;
         public (int bodies, int shapes, int constraints) CloneSize { get; init; }
         public (double game, double raw) Contacts { get; init; }
         public (int game, int raw) Pairs { get; init; }
@@ -291,11 +297,15 @@ public sealed class GameBenchmark : IBenchmark
 
         var (samples, routines) = SampleAllocations(steer, session.Engine);
         var compared = CompareSteps(session, timer, steer);
+        var bare = BareSteps(session, timer, steer);
+        Console.WriteLine($"bare library step of the game's own world: {bare.bare:F3} ms against the game's {bare.game:F3} ms in the same blocks");
         Console.WriteLine($"physics step: game {compared.game:F3} ms (library {compared.library:F3} ms), raw {compared.raw:F3} ms; copy of {compared.clone.bodies} bodies, {compared.clone.shapes} shapes, {compared.clone.constraints} constraints; contacts after a block: game {compared.contacts.game:F0}, raw {compared.contacts.raw:F0}");
         return result with
         {
             Valid = steer.LeftPlay == null,
             Note = steer.LeftPlay ?? steer.Runaway ?? "",
+            BareGameMs = bare.game,
+            BareMs = bare.bare,
             GameMs = compared.game,
             RawMs = compared.raw,
             LibraryMs = compared.library,
@@ -317,6 +327,8 @@ public sealed class GameBenchmark : IBenchmark
         using var sampler = new AllocationSampler();
         Thread.Sleep(500);
         var census = new RoutineCensus(engine);
+        var teleports = new TeleportCensus(engine);
+        steer.Timer!.BeforeStep = teleports.BeforeStep;
         var native = PhysicsStepTimer.NativeWorldOf(engine);
         var counting = new CountingFilter(native.BroadPhaseFilter!);
         native.BroadPhaseFilter = counting;
@@ -329,6 +341,11 @@ public sealed class GameBenchmark : IBenchmark
         }
         sampler.Stop();
         native.BroadPhaseFilter = counting.Inner;
+        steer.Timer!.BeforeStep = null;
+        foreach (var (name, perStep) in teleports.Top(8))
+        {
+            Console.WriteLine($"  bodies moved by game code before a step: {perStep:F2} per step × '{name}'");
+        }
         var (slots, entries) = native.DynamicTree.HashSetInfo;
         Console.WriteLine($"  broad-phase filter calls per step: {(double)counting.Calls / (engine.Physics.StepCount - steps0):F0}; potential pairs now {entries} in {slots} slots");
         var routines = census.Top(12).ToList();
@@ -359,6 +376,10 @@ public sealed class GameBenchmark : IBenchmark
 
     // ---------------------------------------------------------------- the physics comparison
 
+    // One copy of the game's world, stepped in lockstep with it: blocks of the game's steps (timed
+    // inside the frames), each followed by the copy's replay of the same steps with what the game
+    // gave its world before each (timed step by step, the giving outside the time). The first
+    // blocks let the copy's contacts form and its broad phase reach its steady state of stale pairs.
     private static (double game, double raw, double library, (int bodies, int shapes, int constraints) clone, (double game, double raw) contacts, (int game, int raw) pairs,
         Dictionary<string, double> gameStages, Dictionary<string, double> rawStages) CompareSteps(GameSession session, PhysicsStepTimer timer, Steering steer)
     {
@@ -366,37 +387,142 @@ public sealed class GameBenchmark : IBenchmark
         var libraryTimes = new List<double>();
         var rawTimes = new List<double>();
         var gameContacts = new List<double>();
-        long rawBytes = 0, gameBytes = 0;
         var rawContacts = new List<double>();
         var gamePairs = new List<double>();
         var rawPairs = new List<double>();
-        var pending = new Dictionary<RigidBody, (Vector3 force, Vector3 torque)>();
-        var capture = false;
-        timer.BeforeStep = () =>
-        {
-            if (capture)
-            {
-                RawWorldClone.ReadPending(timer.Native, pending);
-            }
-        };
-        (int, int, int) size = default;
+        long rawBytes = 0, gameBytes = 0, rawFilterCalls = 0;
         var stages = (int)Jitter2.World.Timings.Last;
         var gameStages = new double[stages];
         var rawStages = new double[stages];
+        using var raw = RawWorldClone.Of(session.Engine, timer.Native);
+        var inputs = new RawWorldClone.StepInput[BlockSteps + 4];
+        for (var i = 0; i < inputs.Length; i++)
+        {
+            inputs[i] = raw.NewInput();
+        }
+        var recorded = 0;
         var counting = false;
+        timer.BeforeStep = () =>
+        {
+            if (timer.Recording && recorded < inputs.Length)
+            {
+                raw.CaptureBefore(inputs[recorded]);
+            }
+        };
         timer.AfterStep = () =>
         {
+            if (recorded < inputs.Length)
+            {
+                raw.CaptureAfter(inputs[recorded]);
+                recorded++;
+            }
             if (counting)
             {
                 Accumulate(gameStages, timer.Native.DebugTimings);
             }
         };
-        // the first rounds warm the raw side's code up and are not counted
-        for (var block = -3; block < RatioBlocks; block++)
+        var sw = new Stopwatch();
+        for (var block = -SettleBlocks; block < RatioBlocks; block++)
+        {
+            counting = block >= 0;
+            timer.Clear();
+            recorded = 0;
+            timer.Recording = true;
+            while (timer.Steps.Count < BlockSteps)
+            {
+                steer.Frame();
+            }
+            timer.Recording = false;
+            if (counting)
+            {
+                gameTimes.AddRange(timer.Steps);
+                libraryTimes.AddRange(timer.Library);
+                gameBytes += timer.AllocatedBytes;
+                gameContacts.Add(timer.Native.RawData.ActiveContacts.Length);
+                gamePairs.Add(timer.Native.DynamicTree.HashSetInfo.Count);
+            }
+            var callsBefore = raw.FilterCalls;
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < recorded; i++)
+            {
+                raw.Apply(inputs[i]);
+                sw.Restart();
+                raw.Step();
+                var ms = sw.Elapsed.TotalMilliseconds;
+                raw.Repair();
+                if (counting)
+                {
+                    rawTimes.Add(ms);
+                    Accumulate(rawStages, raw.World.DebugTimings);
+                }
+            }
+            if (counting)
+            {
+                rawBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                rawFilterCalls += raw.FilterCalls - callsBefore;
+                rawContacts.Add(raw.World.RawData.ActiveContacts.Length);
+                rawPairs.Add(raw.World.DynamicTree.HashSetInfo.Count);
+            }
+        }
+        timer.BeforeStep = null;
+        timer.AfterStep = null;
+        var n = rawTimes.Count;
+        var gameByStage = new Dictionary<string, double>();
+        var rawByStage = new Dictionary<string, double>();
+        for (var k = 0; k < stages; k++)
+        {
+            var name = ((Jitter2.World.Timings)k).ToString();
+            gameByStage[name] = gameStages[k] / gameTimes.Count;
+            rawByStage[name] = rawStages[k] / n;
+            if (gameByStage[name] >= 0.001 || rawByStage[name] >= 0.001)
+            {
+                Console.WriteLine($"  library stage {name,-18} game {gameByStage[name]:F3} ms  raw {rawByStage[name]:F3} ms (means)");
+            }
+        }
+        var pairs = ((int)Median(gamePairs), (int)Median(rawPairs));
+        Console.WriteLine($"  potential pairs in the broad phase after a block: game {pairs.Item1}, raw {pairs.Item2}; broad-phase filter calls per raw step {(double)rawFilterCalls / n:F0}");
+        Console.WriteLine($"  bytes per physics step in the comparison: game {(double)gameBytes / gameTimes.Count:F1}, raw {(double)rawBytes / n:F1}; bodies the copy put back after a non-finite step: {raw.Repairs}");
+        return (Median(gameTimes), Median(rawTimes), Median(libraryTimes), (raw.BodyCount, raw.ShapeCount, raw.ConstraintCount), (Median(gameContacts), Median(rawContacts)), pairs, gameByStage, rawByStage);
+    }
+
+    // The game's own library world stepped bare, in blocks between blocks of game frames: the
+    // layer's callbacks in the library's step (the substep write-back and impulse sums, the new-
+    // contact handler) taken off for the block, the last game step's force impulses applied to
+    // each body, nothing else of the layer run. The same world, its pairs, contacts and memory,
+    // so the difference to the game's step is the layer's work alone.
+    private static (double game, double bare) BareSteps(GameSession session, PhysicsStepTimer timer, Steering steer)
+    {
+        const BindingFlags any = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var physics = session.Engine.Physics;
+        var native = timer.Native;
+        var postSubStep = typeof(Jitter2.World).GetEvent("PostSubStep")!;
+        var onPostSubStep = Delegate.CreateDelegate(postSubStep.EventHandlerType!, physics, "OnPostSubStep");
+        var onBeginCollide = (Action<Jitter2.Dynamics.Arbiter>)typeof(Knockabout.Platform.Physics.PhysicsWorld).GetField("_onBeginCollide", any)!.GetValue(physics)!;
+        var step = session.Engine.Time.PhysicsStep;
+        var impulses = new List<(RigidBody body, Jitter2.LinearMath.JVector impulse)>();
+        var capture = false;
+        timer.BeforeStep = () =>
+        {
+            if (!capture)
+            {
+                return;
+            }
+            impulses.Clear();
+            foreach (var body in native.RigidBodies)
+            {
+                if (RawWorldClone.PendingForceOf(body) is { } force)
+                {
+                    impulses.Add((body, (force * step).ToJ()));
+                }
+            }
+        };
+        var gameTimes = new List<double>();
+        var bareTimes = new List<double>();
+        var sw = new Stopwatch();
+        for (var block = -2; block < BareBlocks; block++)
         {
             timer.Clear();
             timer.Recording = true;
-            counting = block >= 0;
             while (timer.Steps.Count < BlockSteps)
             {
                 capture = timer.Steps.Count == BlockSteps - 1;
@@ -406,57 +532,41 @@ public sealed class GameBenchmark : IBenchmark
             capture = false;
             if (block >= 0)
             {
-                gameTimes.AddRange(timer.Steps.Take(BlockSteps));
-                libraryTimes.AddRange(timer.Library.Take(BlockSteps));
-                gameContacts.Add(timer.Native.RawData.ActiveContacts.Length);
+                gameTimes.AddRange(timer.Steps);
             }
-            using var raw = RawWorldClone.Of(session.Engine, timer.Native, pending);
-            size = (raw.BodyCount, raw.ShapeCount, raw.ConstraintCount);
-            // its contacts are new: let them form before timing
-            for (var i = 0; i < SettleSteps; i++)
+            var bodies = native.RigidBodies.ToList();
+            postSubStep.RemoveEventHandler(native, onPostSubStep);
+            foreach (var b in bodies)
             {
-                raw.Step();
+                b.BeginCollide -= onBeginCollide;
             }
-            var sw = new Stopwatch();
-            var rawBefore = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < BlockSteps; i++)
             {
+                foreach (var (body, impulse) in impulses)
+                {
+                    if (body.IsValid)
+                    {
+                        body.ApplyImpulse(impulse);
+                    }
+                }
                 sw.Restart();
-                raw.Step();
+                native.Step(step, false);
                 if (block >= 0)
                 {
-                    rawTimes.Add(sw.Elapsed.TotalMilliseconds);
-                    Accumulate(rawStages, raw.World.DebugTimings);
+                    bareTimes.Add(sw.Elapsed.TotalMilliseconds);
                 }
             }
-            if (block >= 0)
+            postSubStep.AddEventHandler(native, onPostSubStep);
+            foreach (var b in bodies)
             {
-                gamePairs.Add(timer.Native.DynamicTree.HashSetInfo.Count);
-                rawPairs.Add(raw.World.DynamicTree.HashSetInfo.Count);
-                rawContacts.Add(raw.World.RawData.ActiveContacts.Length);
-                rawBytes += GC.GetAllocatedBytesForCurrentThread() - rawBefore;
-                gameBytes += timer.AllocatedBytes;
+                if (b.IsValid && b != native.NullBody && b.Tag != null)
+                {
+                    b.BeginCollide += onBeginCollide;
+                }
             }
         }
         timer.BeforeStep = null;
-        timer.AfterStep = null;
-        var n = RatioBlocks * BlockSteps;
-        var gameByStage = new Dictionary<string, double>();
-        var rawByStage = new Dictionary<string, double>();
-        for (var k = 0; k < stages; k++)
-        {
-            var name = ((Jitter2.World.Timings)k).ToString();
-            gameByStage[name] = gameStages[k] / n;
-            rawByStage[name] = rawStages[k] / n;
-            if (gameStages[k] / n >= 0.001 || rawStages[k] / n >= 0.001)
-            {
-                Console.WriteLine($"  library stage {name,-18} game {gameStages[k] / n:F3} ms  raw {rawStages[k] / n:F3} ms (means)");
-            }
-        }
-        var pairs = ((int)Median(gamePairs), (int)Median(rawPairs));
-        Console.WriteLine($"  potential pairs in the broad phase after a block: game {pairs.Item1}, raw {pairs.Item2}");
-        Console.WriteLine($"  bytes per physics step in the comparison: game {(double)gameBytes / n:F1}, raw {(double)rawBytes / n:F1}");
-        return (Median(gameTimes), Median(rawTimes), Median(libraryTimes), size, (Median(gameContacts), Median(rawContacts)), pairs, gameByStage, rawByStage);
+        return (Median(gameTimes), Median(bareTimes));
     }
 
     private static void Accumulate(double[] into, ReadOnlySpan<double> timings)

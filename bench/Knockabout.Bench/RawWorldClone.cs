@@ -20,8 +20,10 @@ namespace Knockabout.Bench;
 /// constraint of the same type with its solver data copied byte for byte (anchors, targets,
 /// softness, bias, torque caps, accumulated impulses); the same world settings; a broad-phase
 /// filter that accepts exactly the pairs the game's layers, ragdoll groups, ignored pairs and
-/// triggers accept; and, each step, the same force impulses the game applied in its last step
-/// (the support and walking forces), so the ragdolls keep doing what they did.
+/// triggers accept. It then steps in lockstep with the game: before each of its steps it is given
+/// what the game gave its own world before the same step (the changes game code made to the
+/// bodies' velocities, the force impulses, the kinematic bodies' velocities and every joint's
+/// target pose), so its ragdolls walk, turn and swing as the game's do.
 /// </summary>
 /// <remarks>
 /// The game's own wrapper (its colliders, bodies and filter) is internal to the engine, so the
@@ -33,9 +35,14 @@ internal sealed class RawWorldClone : IDisposable
 
     private readonly World _world;
     private readonly float _step;
-    private readonly List<(RigidBody body, JVector impulse, JVector angular)> _pushes = [];
+    private readonly List<(RigidBody game, RigidBody raw, object? tag)> _bodies = [];
+    private readonly List<(AngularServo game, AngularServo raw)> _servos = [];
+    private JVector[] _lastV = [];
+    private JVector[] _lastW = [];
+    private JVector[] _goodPosition = [];
+    private JQuaternion[] _goodOrientation = [];
 
-    private RawWorldClone(World source, PhysicsWorld game, float step, IReadOnlyDictionary<RigidBody, (Vector3 force, Vector3 torque)> pending)
+    private RawWorldClone(World source, PhysicsWorld game, float step)
     {
         _step = step;
         _world = new World
@@ -113,9 +120,9 @@ internal sealed class RawWorldClone : IDisposable
             map[body] = copy;
             BodyCount++;
             ShapeCount += body.Shapes.Count;
-            if (pending.TryGetValue(body, out var push) && body.MotionType == MotionType.Dynamic)
+            if (body.MotionType != MotionType.Static)
             {
-                _pushes.Add((copy, (push.force * step).ToJ(), (push.torque * step).ToJ()));
+                _bodies.Add((body, copy, body.Tag));
             }
         }
         // ignored pairs: only colliders that take part in one need the lookup
@@ -140,8 +147,23 @@ internal sealed class RawWorldClone : IDisposable
         }
         foreach (var c in constraints)
         {
-            CloneConstraint(c, map[c.Body1], map[c.Body2]);
+            var copy = CloneConstraint(c, map[c.Body1], map[c.Body2]);
+            if (c is AngularServo servo)
+            {
+                _servos.Add((servo, (AngularServo)copy));
+            }
             ConstraintCount++;
+        }
+        _lastV = new JVector[_bodies.Count];
+        _lastW = new JVector[_bodies.Count];
+        _goodPosition = new JVector[_bodies.Count];
+        _goodOrientation = new JQuaternion[_bodies.Count];
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            _lastV[i] = _bodies[i].game.Velocity;
+            _lastW[i] = _bodies[i].game.AngularVelocity;
+            _goodPosition[i] = _bodies[i].raw.Position;
+            _goodOrientation[i] = _bodies[i].raw.Orientation;
         }
     }
 
@@ -153,22 +175,160 @@ internal sealed class RawWorldClone : IDisposable
 
     public World World => _world;
 
-    /// <summary>Snapshots the game's world (with the force impulses its last step applied).</summary>
-    public static RawWorldClone Of(Engine engine, World source, IReadOnlyDictionary<RigidBody, (Vector3 force, Vector3 torque)> pending) =>
-        new(source, engine.Physics, engine.Time.PhysicsStep, pending);
+    /// <summary>Calls of the broad-phase filter so far.</summary>
+    public long FilterCalls => ((PairFilter)_world.BroadPhaseFilter!).Calls;
 
-    /// <summary>One step: the game's last force impulses, then the library step, single-threaded.</summary>
-    public void Step()
+    /// <summary>Snapshots the game's world as it is now (between two of its steps).</summary>
+    public static RawWorldClone Of(Engine engine, World source) => new(source, engine.Physics, engine.Time.PhysicsStep);
+
+    /// <summary>Room for what the game gives its world before one step.</summary>
+    public StepInput NewInput() => new(_bodies.Count, _servos.Count);
+
+    /// <summary>
+    /// Call right before the game's physics step (after its components' physics step): records the
+    /// velocity changes game code made since the last step, the waiting forces and the joint targets.
+    /// </summary>
+    public void CaptureBefore(StepInput input)
     {
-        foreach (var (body, impulse, angular) in _pushes)
+        for (var i = 0; i < _bodies.Count; i++)
         {
-            body.ApplyImpulse(impulse);
-            if (angular.LengthSquared() > 0f)
+            var (game, _, tag) = _bodies[i];
+            if (!game.IsValid)
             {
-                body.AngularVelocity += JVector.Transform(angular, body.Data.InverseInertiaWorld);
+                input.Live[i] = false;
+                continue;
+            }
+            input.Live[i] = true;
+            input.Dv[i] = game.Velocity - _lastV[i];
+            input.Dw[i] = game.AngularVelocity - _lastW[i];
+            if (tag != null && PhysicsBodyType.IsInstanceOfType(tag) && (bool)HasPending.GetValue(tag)!)
+            {
+                input.Impulse[i] = ((Vector3)PendingForce.GetValue(tag)! * _step).ToJ();
+                input.AngularImpulse[i] = ((Vector3)PendingTorque.GetValue(tag)! * _step).ToJ();
+            }
+            else
+            {
+                input.Impulse[i] = JVector.Zero;
+                input.AngularImpulse[i] = JVector.Zero;
             }
         }
-        _world.Step(_step, false);
+        for (var j = 0; j < _servos.Count; j++)
+        {
+            var game = _servos[j].game;
+            input.Targets[j] = game.IsValid ? game.Data.TargetRelativeOrientation : _servos[j].raw.Data.TargetRelativeOrientation;
+        }
+    }
+
+    /// <summary>Call right after the game's physics step: the kinematic bodies' velocities of that step, and the base of the next step's changes.</summary>
+    public void CaptureAfter(StepInput input)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var game = _bodies[i].game;
+            if (!game.IsValid)
+            {
+                continue;
+            }
+            _lastV[i] = game.Velocity;
+            _lastW[i] = game.AngularVelocity;
+            input.KinematicV[i] = game.Velocity;
+            input.KinematicW[i] = game.AngularVelocity;
+        }
+    }
+
+    /// <summary>Gives the copy what the game gave its world before the same step (not part of the step's time).</summary>
+    public void Apply(StepInput input)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            if (!input.Live[i])
+            {
+                continue;
+            }
+            var raw = _bodies[i].raw;
+            if (raw.MotionType == MotionType.Kinematic)
+            {
+                raw.Velocity = input.KinematicV[i];
+                raw.AngularVelocity = input.KinematicW[i];
+                continue;
+            }
+            if (!Finite(input.Dv[i]) || !Finite(input.Dw[i]) || !Finite(input.Impulse[i]) || !Finite(input.AngularImpulse[i]))
+            {
+                continue;
+            }
+            raw.Velocity += input.Dv[i];
+            raw.AngularVelocity += input.Dw[i];
+            if (input.Impulse[i].LengthSquared() > 0f)
+            {
+                raw.ApplyImpulse(input.Impulse[i]);
+            }
+            if (input.AngularImpulse[i].LengthSquared() > 0f)
+            {
+                raw.AngularVelocity += JVector.Transform(input.AngularImpulse[i], raw.Data.InverseInertiaWorld);
+            }
+        }
+        for (var j = 0; j < _servos.Count; j++)
+        {
+            var q = input.Targets[j];
+            if (_servos[j].raw.IsValid && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.X * q.X + q.Y * q.Y + q.Z * q.Z + q.W * q.W > 0.5f)
+            {
+                _servos[j].raw.Data.TargetRelativeOrientation = q;
+            }
+        }
+
+        static bool Finite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    }
+
+    /// <summary>One library step, single-threaded: the part that is timed.</summary>
+    public void Step() => _world.Step(_step, false);
+
+    /// <summary>Bodies the copy had to put back after a step left them non-finite (see <see cref="Repair"/>).</summary>
+    public int Repairs { get; private set; }
+
+    /// <summary>
+    /// After a step, outside its time: a body the step left non-finite goes back to its pose
+    /// before it, at rest, as the game's own guard does in its world; without it one such body
+    /// would poison the copy.
+    /// </summary>
+    public void Repair()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var raw = _bodies[i].raw;
+            ref var d = ref raw.Data;
+            if (Finite(d.Position) && Finite(d.Velocity) && Finite(d.AngularVelocity)
+                && float.IsFinite(d.Orientation.X) && float.IsFinite(d.Orientation.Y) && float.IsFinite(d.Orientation.Z) && float.IsFinite(d.Orientation.W))
+            {
+                _goodPosition[i] = d.Position;
+                _goodOrientation[i] = d.Orientation;
+                continue;
+            }
+            d.Position = _goodPosition[i];
+            d.Orientation = _goodOrientation[i];
+            d.Velocity = JVector.Zero;
+            d.AngularVelocity = JVector.Zero;
+            raw.ClearContactCache();
+            foreach (var c in raw.Constraints)
+            {
+                c.ResetWarmStart();
+            }
+            Repairs++;
+        }
+
+        static bool Finite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    }
+
+    /// <summary>What the game gave its world before one step, body by body and servo by servo.</summary>
+    public sealed class StepInput(int bodies, int servos)
+    {
+        public readonly bool[] Live = new bool[bodies];
+        public readonly JVector[] Dv = new JVector[bodies];
+        public readonly JVector[] Dw = new JVector[bodies];
+        public readonly JVector[] Impulse = new JVector[bodies];
+        public readonly JVector[] AngularImpulse = new JVector[bodies];
+        public readonly JVector[] KinematicV = new JVector[bodies];
+        public readonly JVector[] KinematicW = new JVector[bodies];
+        public readonly JQuaternion[] Targets = new JQuaternion[servos];
     }
 
     public void Dispose() => _world.Dispose();
@@ -180,18 +340,9 @@ internal sealed class RawWorldClone : IDisposable
     private static readonly FieldInfo PendingTorque = PhysicsBodyType.GetField("PendingTorque", Internal)!;
     private static readonly FieldInfo HasPending = PhysicsBodyType.GetField("HasPending", Internal)!;
 
-    /// <summary>The forces and torques waiting on the game's bodies for the coming step.</summary>
-    public static void ReadPending(World source, Dictionary<RigidBody, (Vector3 force, Vector3 torque)> into)
-    {
-        into.Clear();
-        foreach (var body in source.RigidBodies)
-        {
-            if (body.Tag is { } tag && PhysicsBodyType.IsInstanceOfType(tag) && (bool)HasPending.GetValue(tag)!)
-            {
-                into[body] = ((Vector3)PendingForce.GetValue(tag)!, (Vector3)PendingTorque.GetValue(tag)!);
-            }
-        }
-    }
+    /// <summary>The force waiting on a game body for the coming step, or null.</summary>
+    public static Vector3? PendingForceOf(RigidBody body) =>
+        body.Tag is { } tag && PhysicsBodyType.IsInstanceOfType(tag) && (bool)HasPending.GetValue(tag)! ? (Vector3)PendingForce.GetValue(tag)! : null;
 
     // ---------------------------------------------------------------- building
 
@@ -228,7 +379,7 @@ internal sealed class RawWorldClone : IDisposable
         _ => throw new NotSupportedException($"no clone for a {shape.GetType().Name}"),
     };
 
-    private void CloneConstraint(Constraint c, RigidBody a, RigidBody b)
+    private Constraint CloneConstraint(Constraint c, RigidBody a, RigidBody b)
     {
         Constraint copy = c switch
         {
@@ -259,6 +410,7 @@ internal sealed class RawWorldClone : IDisposable
             (to.DispatchId, to.ConstraintId, to.Body1, to.Body2) = (dispatch, id, b1, b2);
         }
         copy.IsEnabled = c.IsEnabled;
+        return copy;
     }
 
     // ---------------------------------------------------------------- the filter
@@ -303,10 +455,13 @@ internal sealed class RawWorldClone : IDisposable
     {
         public readonly HashSet<(FilterInfo, FilterInfo)> Ignored = [];
 
+        public long Calls;
+
         public InfoTable Infos { get; } = new();
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            Calls++;
             if (proxyA is not IInfoShape { Info: { } a } || proxyB is not IInfoShape { Info: { } b })
             {
                 return false;
