@@ -20,11 +20,12 @@ IBenchmark? bench = name switch
 {
     "core" => new CoreBenchmark(),
     "physics" => new PhysicsBenchmark(),
+    "audio" => new AudioBenchmark(),
     _ => null,
 };
 if (bench == null)
 {
-    Console.Error.WriteLine("usage: Knockabout.Bench core|physics [--json FILE]");
+    Console.Error.WriteLine("usage: Knockabout.Bench core|physics|audio [--json FILE]");
     return 2;
 }
 

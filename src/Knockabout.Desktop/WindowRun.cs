@@ -28,6 +28,9 @@ internal static class WindowRun
         // Escape belongs to the game (back, pause), not to closing the window
         Raylib.SetExitKey(KeyboardKey.Null);
         var exit = Program.ExitOk;
+        // after the window, before the first scene: the sound manager hears the device from the start
+        using var audio = Audio.RaylibAudioBackend.Open(engine.Log);
+        engine.Audio.Backend = audio;
         try
         {
             using var renderer = new SceneRenderer(engine.Assets.ContentRoot, engine.Log) { ShowStats = options.Debug };

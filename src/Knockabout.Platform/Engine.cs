@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Knockabout.Platform.Assets;
+using Knockabout.Platform.Audio;
 using Knockabout.Platform.Injection;
 using Knockabout.Platform.Input;
 using Knockabout.Platform.Logging;
@@ -70,11 +71,13 @@ public sealed class Engine : IDisposable
         Tweens = new TweenManager(this);
         Ui = new UiSystem(this);
         Physics = new PhysicsWorld(this);
+        Audio = new AudioSystem(this);
         AddSystem(Assets);
         AddSystem(Physics);
         AddSystem(Ui);
         AddSystem(Tweens);
         AddSystem(Prefs);
+        AddSystem(Audio);
     }
 
     /// <summary>The options the engine was made with.</summary>
@@ -106,6 +109,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>Rigid bodies, colliders, joints, ray casts and contact reports.</summary>
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Sound effects and music (silent and recording until a host installs a device backend).</summary>
+    public AudioSystem Audio { get; }
 
     /// <summary>Asynchronous content loading.</summary>
     public AssetLoader Assets { get; }

@@ -37,12 +37,12 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         foreach (var pair in overrides ?? [])
         {
             var eq = pair?.IndexOf('=') ?? -1;
-            if (eq <= 0)
+            if (eq < 0 || pair![..eq].Trim().Length == 0)
             {
                 engine.Log.Error($"The remote configuration override '{pair}' is not KEY=VALUE; it is ignored");
                 continue;
             }
-            _values[pair![..eq].Trim()] = pair[(eq + 1)..].Trim();
+            _values[pair[..eq].Trim()] = pair[(eq + 1)..].Trim();
         }
     }
 
@@ -89,14 +89,25 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
                 _engine.Log.Error($"The remote configuration {FilePath} is not a JSON object; it is ignored");
                 return;
             }
+            // all or nothing: a file that fails half-way must not leave half its values
+            var values = new List<(string, string)>();
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                _values[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
+                values.Add((p.Name, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText()));
+            }
+            foreach (var (key, value) in values)
+            {
+                _values[key] = value;
             }
         }
         catch (JsonException e)
         {
             _engine.Log.Error($"The remote configuration {FilePath} is not valid JSON ({e.Message}); it is ignored");
+        }
+        catch (InvalidOperationException)
+        {
+            // parses, but a name or text escaped as half a surrogate pair cannot be read
+            _engine.Log.Error($"The remote configuration {FilePath} holds text that is not valid Unicode; it is ignored");
         }
     }
 

@@ -1,3 +1,4 @@
+using Knockabout.Game.Audio;
 using Knockabout.Game.Level;
 using Knockabout.Game.Persistence;
 using Knockabout.Game.Shop;
@@ -52,6 +53,8 @@ internal static class GameStartup
             runner.RemoteConfigService = host.RemoteConfig;
             initializer = engine.CreateObject(nameof(GameInitializer)).AddComponent<GameInitializer>();
             container.Inject(initializer);
+            var sound = engine.CreateObject(nameof(SoundManager)).AddComponent<SoundManager>();
+            container.Inject(sound);
             // the ad manager hooks the progress store's interstitial rule when it starts
             Knockabout.Game.Ads.AdStartup.Open(engine, host.Options.Ads);
         });

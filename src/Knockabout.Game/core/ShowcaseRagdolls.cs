@@ -59,7 +59,7 @@ public static class ShowcaseRagdolls
                 }
             }
         }
-        catch (Exception e) when (e is IOException or JsonException or FormatException or KeyNotFoundException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or JsonException or FormatException or KeyNotFoundException or InvalidOperationException or AnimationLoadException)
         {
             engine.Log.Error($"The showcase's ragdolls could not be built from {path}: {e.Message}");
         }
@@ -68,6 +68,10 @@ public static class ShowcaseRagdolls
     private static Vector3 Vec(JsonElement e, string field)
     {
         var a = e.GetProperty(field);
+        if (a.ValueKind != JsonValueKind.Array || a.GetArrayLength() != 3)
+        {
+            throw new FormatException($"{field}: expected [x, y, z]");
+        }
         return new Vector3(a[0].GetSingle(), a[1].GetSingle(), a[2].GetSingle());
     }
 }

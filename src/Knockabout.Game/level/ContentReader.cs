@@ -12,6 +12,9 @@ namespace Knockabout.Game.Level;
 /// </summary>
 internal readonly struct ContentReader
 {
+    /// <summary>The problem of text escaped as half of a surrogate pair.</summary>
+    public const string UnreadableText = "holds a name or text that is not valid Unicode (half of a surrogate pair)";
+
     private readonly JsonElement _element;
 
     private ContentReader(AssetReference file, JsonElement element, string path)
@@ -35,6 +38,10 @@ internal readonly struct ContentReader
         if (root.ValueKind != JsonValueKind.Object)
         {
             throw new AssetLoadException(file, $"{file.Id}: the file must hold one JSON object, found {Kind(root)}");
+        }
+        if (JsonText.FindUnreadable(root) is { } bad)
+        {
+            throw new AssetLoadException(file, $"{file.Id}: {(bad.Length == 0 ? "(file)" : bad)}: {UnreadableText}");
         }
         return new ContentReader(file, root, "");
     }

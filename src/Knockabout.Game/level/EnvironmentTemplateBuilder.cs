@@ -11,8 +11,9 @@ namespace Knockabout.Game.Level;
 /// <summary>
 /// Reads environment files (<c>content/environments/&lt;name&gt;.json</c>, kind "environment"):
 /// their <see cref="EnvironmentData"/> (<see cref="EnvironmentData.Load(AssetLoader, string)"/>)
-/// and, as the "environment" template builder, their scenery: distant floating rocks, clouds and
-/// an optional sea far below, under a root object named after the environment.
+/// and, as the "environment" template builder, their scenery: distant floating rocks, clouds, a
+/// skyline of towers and an optional sea (or desert floor) far below, under a root object named
+/// after the environment.
 /// </summary>
 /// <remarks>
 /// <para>The file (every part but "kind" and "name" is optional):</para>
@@ -24,14 +25,17 @@ namespace Knockabout.Game.Level;
 ///   "mainTexture":   { "generator": "windows", ... },   // the buildings' texture
 ///   "natureTexture": { "generator": "island", ... },    // the islands' atlas (see ProceduralTexture)
 ///   "scenery": { "seed": 5, "center": [0, 0, 40],
-///     "rocks":  { "count": 16, "distance": [80, 190], "height": [-55, 15], "size": [5, 16], "tint": "#FFFFFF", "trees": 0.5 },
+///     "rocks":  { "count": 16, "distance": [80, 190], "height": [-55, 15], "size": [5, 16], "tint": "#FFFFFF", "trees": 0.5, "plant": "fir" },
 ///     "clouds": { "count": 12, "distance": [60, 230], "height": [-30, 40], "size": [10, 24], "color": "#FFFFFF", "glow": 0.3 },
+///     "towers": { "count": 14, "distance": [90, 220], "base": -160, "top": [0, 40], "width": [8, 18], "glow": 0.2 },
 ///     "water":  { "height": -120, "size": 1600, "color": "#62B6CF", "texture": { ... }, "textureScale": [40, 40], "scroll": [0.01, 0.004] } } }
 /// </code>
 /// <para>Rocks and clouds are scattered round <c>center</c> at a horizontal distance in
 /// <c>distance</c> and a height in <c>height</c>, from the fixed <c>seed</c>. Rocks are small
-/// islands dressed in the nature texture (tinted), a share <c>trees</c> of them with trees on
-/// top; clouds are clusters of flattened spheres. A "sky" section makes the
+/// islands dressed in the nature texture (tinted), a share <c>trees</c> of them with plants on
+/// top (<c>plant</c>: "fir" or "cactus"); clouds are clusters of flattened spheres; towers are
+/// buildings in the main texture rising from <c>base</c> to a height in <c>top</c>, lit from
+/// within by <c>glow</c> (a night's windows). A "sky" section makes the
 /// <see cref="EnvironmentData.SkyBox"/>; without it the scene's sky stays. Unknown fields are refused.</para>
 /// </remarks>
 public static class EnvironmentTemplateBuilder
@@ -137,7 +141,7 @@ public static class EnvironmentTemplateBuilder
 
     private static void BuildScenery(SceneObject root, ContentReader s, EnvironmentData data)
     {
-        s.OnlyFields("seed", "center", "rocks", "clouds", "water");
+        s.OnlyFields("seed", "center", "rocks", "clouds", "towers", "water");
         var random = new ContentRandom((uint)s.Int("seed", 1, min: 0));
         var center = s.Vector3("center", Vector3.Zero);
         if (s.OptionalObject("rocks") is { } rocks)
@@ -148,6 +152,10 @@ public static class EnvironmentTemplateBuilder
         {
             BuildClouds(root.CreateChild("Clouds"), clouds, center, ref random);
         }
+        if (s.OptionalObject("towers") is { } towers)
+        {
+            BuildTowers(root.CreateChild("Towers"), towers, center, data, ref random);
+        }
         if (s.OptionalObject("water") is { } water)
         {
             BuildWater(root, water);
@@ -156,13 +164,14 @@ public static class EnvironmentTemplateBuilder
 
     private static void BuildRocks(SceneObject parent, ContentReader r, Vector3 center, EnvironmentData data, ref ContentRandom random)
     {
-        r.OnlyFields("count", "distance", "height", "size", "tint", "trees");
+        r.OnlyFields("count", "distance", "height", "size", "tint", "trees", "plant");
         var count = r.Int("count", 12, min: 0, max: 80);
         var distance = r.Range("distance", new Vector2(80, 190), min: 0f);
         var height = r.Range("height", new Vector2(-50, 15));
         var size = r.Range("size", new Vector2(5, 16), min: 0.5f);
         var tint = r.Color("tint", Color.White);
         var treeShare = r.Float("trees", 0.4f, min: 0f, max: 1f);
+        var cactus = r.Choice("plant", "fir", "fir", "cactus") == "cactus";
         var texture = data.NatureTexture ?? LevelTemplateBuilder.DefaultNatureTexture;
         var material = new Material(tint) { Name = "scenery rock", MainTexture = texture, Specular = 0.02f };
         var foliage = new Material(Color.Lerp(tint, Color.Black, 0.15f)) { Name = "scenery tree", MainTexture = texture, Specular = 0.02f };
@@ -184,7 +193,9 @@ public static class EnvironmentTemplateBuilder
                     var tree = rock.CreateChild("Tree");
                     var spot = outline[(int)(random.Next() * outline.Count) % outline.Count] * random.Range(0.1f, 0.55f);
                     tree.Transform.LocalPosition = new Vector3(spot.X, 0f, spot.Y);
-                    Renderer(tree, LowPolyMesh.Tree("scenery tree", width * random.Range(0.25f, 0.4f), random.Range(0.15f, 0.75f)), foliage);
+                    var tall = width * random.Range(0.25f, 0.4f);
+                    var u = random.Range(0.15f, 0.75f);
+                    Renderer(tree, cactus ? LowPolyMesh.Cactus("scenery cactus", tall * 0.8f, u) : LowPolyMesh.Tree("scenery tree", tall, u), foliage);
                 }
             }
         }
@@ -219,6 +230,37 @@ public static class EnvironmentTemplateBuilder
                 o.Transform.LocalScale = new Vector3(bulk * 1.3f, bulk * 0.45f, bulk);
                 Renderer(o, puff, material);
             }
+        }
+    }
+
+    private static void BuildTowers(SceneObject parent, ContentReader r, Vector3 center, EnvironmentData data, ref ContentRandom random)
+    {
+        r.OnlyFields("count", "distance", "base", "top", "width", "glow");
+        var count = r.Int("count", 12, min: 0, max: 60);
+        var distance = r.Range("distance", new Vector2(90, 220), min: 0f);
+        var floor = r.Float("base", -160f);
+        var top = r.Range("top", new Vector2(0, 40));
+        if (top.X <= floor)
+        {
+            throw r.Error("top", $"must lie above the base ({floor}), found {top.X}");
+        }
+        var width = r.Range("width", new Vector2(8, 18), min: 1f);
+        var glow = r.Float("glow", 0f, min: 0f, max: 1f);
+        var material = new Material(Color.White)
+        {
+            Name = "scenery tower",
+            MainTexture = data.MainTexture ?? LevelTemplateBuilder.DefaultBuildingTexture,
+            Specular = 0.2f,
+            Emission = new Color(glow, glow, glow),
+        };
+        for (var i = 0; i < count; i++)
+        {
+            var tower = parent.CreateChild("Tower");
+            var at = Scatter(center, distance, Vector2.Zero, ref random);
+            tower.Transform.LocalPosition = new Vector3(at.X, floor, at.Z);
+            tower.Transform.LocalEulerAngles = new Vector3(0, random.Range(0f, 90f), 0);
+            var size = new Vector3(random.Range(width.X, width.Y), random.Range(top.X, top.Y) - floor, random.Range(width.X, width.Y));
+            Renderer(tower, LowPolyMesh.Building("scenery tower", size), material);
         }
     }
 

@@ -16,7 +16,8 @@ namespace Knockabout.Game.Level;
 /// Builds level templates from <c>content/levels/level_NNN.json</c> files of kind "level":
 /// a root with <see cref="LevelFacade"/> and <see cref="LevelLayout"/>, and one object per stage
 /// with its <see cref="LevelStageData"/>, floating island, walkable ground, walls, buildings,
-/// boxes, med kit, enemy anchor and the zipline that leads into it; last, the player
+/// boxes, med kit, enemy anchor and the zipline that leads into it (its poles from
+/// <see cref="PoleTemplate"/>); last, the player
 /// (<see cref="PlayerTemplate"/>) standing at the player start.
 /// </summary>
 /// <remarks>
@@ -347,6 +348,13 @@ public static class LevelTemplateBuilder
     private static bool OnArena(Vector3 local, Vector2 arena, float margin) =>
         MathF.Abs(local.X) <= arena.X - margin && MathF.Abs(local.Z) <= arena.Y - margin;
 
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
     private static string Text(Vector3 v) => $"[{v.X:0.##}, {v.Y:0.##}, {v.Z:0.##}]";
 
     // ------------------------------------------------------------------ building
@@ -360,9 +368,8 @@ public static class LevelTemplateBuilder
         private readonly Material _building = new(Color.White) { Name = "building", MainTexture = level.Custom?.MainTexture ?? DefaultBuildingTexture, Specular = 0.3f, Glossiness = 0.6f };
         private readonly Material _crate = new(Color.White) { Name = "box", MainTexture = CrateTexture.Value, Specular = 0.05f };
         private readonly Material _goldCrate = new(Color.FromHex("#FFD24A")) { Name = "gold box", MainTexture = CrateTexture.Value, Specular = 0.8f, Glossiness = 0.75f, Emission = new Color(0.16f, 0.11f, 0f) };
-        private readonly Material _post = new(Color.FromHex("#ECE6DA")) { Name = "pole", Specular = 0.4f, Glossiness = 0.6f };
-        private readonly Material _startKnob = new(Color.FromHex("#E5483A")) { Name = "start pole", Specular = 0.5f, Emission = new Color(0.12f, 0.02f, 0f) };
-        private readonly Material _endKnob = new(Color.FromHex("#3C8FE6")) { Name = "end pole", Specular = 0.5f, Emission = new Color(0f, 0.04f, 0.12f) };
+        // the poles' look, read when the first zipline is built
+        private readonly Lazy<PoleLook> _poles = new(() => PoleTemplate.Load(contentRoot));
         private readonly Material _rope = new(Color.FromHex("#3A3330")) { Name = "rope", Specular = 0.1f };
 
         public SceneObject Build()
@@ -419,7 +426,7 @@ public static class LevelTemplateBuilder
             data.ArenaHalfSize = def.ArenaHalf;
 
             var islands = new List<MeshRenderer>();
-            BuildIsland(stage, def.Island, def.ArenaHalf, islands);
+            BuildIsland(stage, def.Island, def.ArenaHalf, RopeOut(index), islands);
             data.Islands = [.. islands];
             _islands.AddRange(islands);
 
@@ -458,7 +465,7 @@ public static class LevelTemplateBuilder
             return data;
         }
 
-        private void BuildIsland(SceneObject stage, IslandDef def, Vector2 arena, List<MeshRenderer> renderers)
+        private void BuildIsland(SceneObject stage, IslandDef def, Vector2 arena, (Vector2 From, Vector2 To)? rope, List<MeshRenderer> renderers)
         {
             var island = stage.CreateChild("Island");
             var random = new ContentRandom(def.Seed);
@@ -466,12 +473,27 @@ public static class LevelTemplateBuilder
             var (topMesh, rockMesh) = LowPolyMesh.Island($"{level.Name} island", outline, def.Depth, 4, ref random);
             renderers.Add(Renderer(island.CreateChild("Top"), topMesh, _nature, castShadow: false, receiveShadow: true));
             renderers.Add(Renderer(island.CreateChild("Rock"), rockMesh, _nature, castShadow: false, receiveShadow: false));
-            PlantTrees(island, def, outline, arena, ref random, renderers);
+            PlantTrees(island, def, outline, arena, rope, ref random, renderers);
         }
 
-        // Trees stand on the rim outside the walls, where they never get in the fight's way, and not
-        // on the near rim (toward −z), between the stage and a camera that follows the player from behind.
-        private void PlantTrees(SceneObject island, IslandDef def, List<Vector2> outline, Vector2 arena, ref ContentRandom random, List<MeshRenderer> renderers)
+        // Across the ground, relative to stage `index`: from its start pole toward the next stage's end
+        // pole, the way the zipline leaves it; null on the last stage.
+        private (Vector2 From, Vector2 To)? RopeOut(int index)
+        {
+            if (index + 1 >= level.Stages.Count)
+            {
+                return null;
+            }
+            var from = level.Stages[index];
+            var to = level.Stages[index + 1];
+            var end = to.Position + from.Zipline!.End - from.Position;
+            return (new Vector2(from.Zipline.Start.X, from.Zipline.Start.Z), new Vector2(end.X, end.Z));
+        }
+
+        // Trees stand on the rim outside the walls, where they never get in the fight's way, not on
+        // the near rim (toward −z), between the stage and a camera that follows the player from
+        // behind, and not under the zipline that leaves the stage, where the sliding player hangs.
+        private void PlantTrees(SceneObject island, IslandDef def, List<Vector2> outline, Vector2 arena, (Vector2 From, Vector2 To)? rope, ref ContentRandom random, List<MeshRenderer> renderers)
         {
             var planted = new List<Vector2>();
             for (var attempt = 0; attempt < def.Trees * 12 && planted.Count < def.Trees; attempt++)
@@ -480,7 +502,8 @@ public static class LevelTemplateBuilder
                 var p = corner * random.Range(0.62f, 0.88f);
                 var inside = MathF.Abs(p.X) < arena.X + 1.2f && MathF.Abs(p.Y) < arena.Y + 1.2f;
                 var near = p.Y < 0f && MathF.Abs(p.X) < arena.X + 1.2f;
-                if (inside || near || planted.Exists(q => Vector2.Distance(p, q) < 2.6f))
+                var underRope = rope is { } r && DistanceToSegment(p, r.From, r.To) < 3f;
+                if (inside || near || underRope || planted.Exists(q => Vector2.Distance(p, q) < 2.6f))
                 {
                     continue;
                 }
@@ -546,8 +569,8 @@ public static class LevelTemplateBuilder
             var zip = from.Zipline!;
             var (ropeStart, ropeEnd, landing) = ZiplinePoints(from, to);
             var origin = to.Position;
-            data.PoleStart = BuildPole(zipline, "PoleStart", from.Position + zip.Start - origin, zip.StartHeight, _startKnob);
-            data.PoleEnd = BuildPole(zipline, "PoleEnd", to.Position + zip.End - origin, zip.EndHeight, _endKnob);
+            data.PoleStart = PoleTemplate.BuildStart(zipline, "PoleStart", from.Position + zip.Start - origin, zip.StartHeight, _poles.Value).Transform;
+            data.PoleEnd = PoleTemplate.BuildEnd(zipline, "PoleEnd", to.Position + zip.End - origin, zip.EndHeight, _poles.Value).Transform;
             data.RopeStartPoint = Point(zipline, "RopeStartPoint", ropeStart - origin);
             data.RopeEndPoint = Point(zipline, "RopeEndPoint", ropeEnd - origin);
             data.EndSlidingPoint = Point(zipline, "EndSlidingPoint", landing - origin);
@@ -560,19 +583,6 @@ public static class LevelTemplateBuilder
             Renderer(rope, LowPolyMesh.Rope(0.06f), _rope, castShadow: false, receiveShadow: false);
             data.Rope = rope.Transform;
             return data;
-        }
-
-        private Transform BuildPole(SceneObject parent, string name, Vector3 position, float height, Material knob)
-        {
-            var pole = parent.CreateChild(name);
-            pole.Transform.LocalPosition = position;
-            Renderer(pole.CreateChild("Post"), Mesh.Cylinder(0.1f, height, 8), _post, castShadow: true, receiveShadow: false).MeshOffset = new Vector3(0, height * 0.5f, 0);
-            Renderer(pole.CreateChild("Knob"), Mesh.Sphere(0.2f, 8, 5), knob, castShadow: false, receiveShadow: false).MeshOffset = new Vector3(0, height, 0);
-            var trigger = pole.AddComponent<BoxCollider>();
-            trigger.IsTrigger = true;
-            trigger.Size = new Vector3(1.2f, height, 1.2f);
-            trigger.Center = new Vector3(0, height * 0.5f, 0);
-            return pole.Transform;
         }
 
         // A trigger volume well below every island, wide enough to catch whatever falls off.

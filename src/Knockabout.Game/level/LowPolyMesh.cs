@@ -5,14 +5,15 @@ using Knockabout.Platform.Rendering;
 namespace Knockabout.Game.Level;
 
 /// <summary>
-/// Builds the faceted meshes of levels and environments: floating islands, trees, buildings and
-/// the zipline rope. Every triangle gets its own flat normal (the low-poly look) and is wound to
+/// Builds the faceted meshes of levels and environments: floating islands, trees, cacti,
+/// buildings and the zipline rope. Every triangle gets its own flat normal (the low-poly look) and is wound to
 /// face the side it is told is outside, so a wrong order of corners cannot turn a face inward.
 /// </summary>
 /// <remarks>
 /// Nature pieces map into the island atlas (see <see cref="ProceduralTexture"/>): grass into the
-/// upper half (v 0–0.5), rock into the lower half, whose layers run from the rim (v 0.5) down
-/// to the tip (v 1). Buildings map one texture tile onto <see cref="BuildingTile"/> metres of
+/// top 40 % (v 0–0.4), the trees' foliage into the next tenth (v 0.4–0.5, tips at its top, where
+/// a snowy atlas has its snow), rock into the lower half, whose layers run from the rim (v 0.5)
+/// down to the tip (v 1). Buildings map one texture tile onto <see cref="BuildingTile"/> metres of
 /// wall, so every building of a level can share one material.
 /// </remarks>
 internal sealed class LowPolyMesh
@@ -93,7 +94,7 @@ internal sealed class LowPolyMesh
         var around = MathF.Max(1f, MathF.Round(perimeter / 20f));
         Vector3 At(int i, float scale, float y) => new(outline[i % n].X * scale, y, outline[i % n].Y * scale);
         float U(int i) => around * i / n;
-        Vector2 TopUv(Vector3 p) => new(0.02f + 0.96f * (p.X - min.X) / extent.X, 0.01f + 0.47f * (p.Z - min.Y) / extent.Y);
+        Vector2 TopUv(Vector3 p) => new(0.02f + 0.96f * (p.X - min.X) / extent.X, 0.005f + 0.33f * (p.Z - min.Y) / extent.Y);
 
         var top = new LowPolyMesh();
         var centre = Vector3.Zero;
@@ -104,7 +105,7 @@ internal sealed class LowPolyMesh
             top.Triangle(centre, a, b, TopUv(centre), TopUv(a), TopUv(b), Vector3.UnitY);
         }
         // the grass lip: a bevel out to the outline, then straight down to where the rock begins
-        var lip = new (float Scale, float Y, float V)[] { (0.97f, 0f, 0.36f), (1f, -0.25f, 0.42f), (0.99f, -LipDepth, 0.48f) };
+        var lip = new (float Scale, float Y, float V)[] { (0.97f, 0f, 0.34f), (1f, -0.25f, 0.36f), (0.99f, -LipDepth, 0.385f) };
         for (var k = 0; k + 1 < lip.Length; k++)
         {
             Band(top, outline, lip[k], lip[k + 1], U);
@@ -164,8 +165,36 @@ internal sealed class LowPolyMesh
         const int sides = 6;
         var trunk = 0.06f * height;
         Ring(m, sides - 1, trunk, 0f, trunk * 0.8f, height * 0.35f, new Vector2(u, 0.56f), new Vector2(u + 0.05f, 0.62f));
-        Cone(m, sides, 0.34f * height, height * 0.22f, height * 0.72f, u, 0.34f, 0.06f);
-        Cone(m, sides, 0.25f * height, height * 0.5f, height, u + 0.1f, 0.3f, 0.04f);
+        // foliage from the atlas's foliage band, the tips highest in it (the snow of a snowy atlas)
+        Cone(m, sides, 0.34f * height, height * 0.22f, height * 0.72f, u, 0.46f, 0.025f);
+        Cone(m, sides, 0.25f * height, height * 0.5f, height, u + 0.1f, 0.44f, 0.03f);
+        return m.ToMesh(name);
+    }
+
+    /// <summary>
+    /// A cactus <paramref name="height"/> tall: a six-sided column with a blunt top and two arms
+    /// that bend upward, coloured from the foliage of the atlas below any snow.
+    /// </summary>
+    public static Mesh Cactus(string name, float height, float u)
+    {
+        var m = new LowPolyMesh();
+        const int sides = 6;
+        var r = 0.085f * height;
+        var uv0 = new Vector2(u, 0.455f);
+        var uv1 = new Vector2(u + 0.03f, 0.485f);
+        var top = new Vector3(0, height * 0.9f, 0);
+        Tube(m, sides, Vector3.Zero, top, r, r * 0.9f, uv0, uv1);
+        Tip(m, sides, top, r * 0.9f, height * 0.1f, uv0, uv1);
+        // one arm on each side, at different heights, so the outline is not a cross
+        foreach (var (side, at, reach) in new[] { (1f, 0.38f, 0.3f), (-1f, 0.5f, 0.26f) })
+        {
+            var arm = r * 0.62f;
+            var elbow = new Vector3(side * reach * height, height * at, 0);
+            Tube(m, sides, new Vector3(side * r * 0.5f, height * at, 0), elbow, arm, arm, uv0, uv1);
+            var end = elbow + new Vector3(0, height * 0.24f, 0);
+            Tube(m, sides, elbow - new Vector3(0, arm, 0), end, arm, arm * 0.9f, uv0, uv1);
+            Tip(m, sides, end, arm * 0.9f, arm, uv0, uv1);
+        }
         return m.ToMesh(name);
     }
 
@@ -269,6 +298,37 @@ internal sealed class LowPolyMesh
             var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
             m.Quad(d0 * r1 + y1 * Vector3.UnitY, d1 * r1 + y1 * Vector3.UnitY, d1 * r0 + y0 * Vector3.UnitY, d0 * r0 + y0 * Vector3.UnitY,
                 uv0, new Vector2(uv1.X, uv0.Y), uv1, new Vector2(uv0.X, uv1.Y), d0 + d1);
+        }
+    }
+
+    // a tube of `sides` faces from `a` to `b` (radii ra, rb), each face wound to look away from the axis
+    private static void Tube(LowPolyMesh m, int sides, Vector3 a, Vector3 b, float ra, float rb, Vector2 uv0, Vector2 uv1)
+    {
+        var axis = Vector3.Normalize(b - a);
+        var side = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) > 0.9f ? Vector3.UnitX : Vector3.UnitY));
+        var up = Vector3.Cross(side, axis);
+        for (var i = 0; i < sides; i++)
+        {
+            var a0 = MathF.Tau * i / sides;
+            var a1 = MathF.Tau * (i + 1) / sides;
+            var d0 = side * MathF.Cos(a0) + up * MathF.Sin(a0);
+            var d1 = side * MathF.Cos(a1) + up * MathF.Sin(a1);
+            m.Quad(a + d0 * ra, a + d1 * ra, b + d1 * rb, b + d0 * rb,
+                uv0, new Vector2(uv1.X, uv0.Y), uv1, new Vector2(uv0.X, uv1.Y), d0 + d1);
+        }
+    }
+
+    // a low cone closing a vertical tube of radius r at `at`
+    private static void Tip(LowPolyMesh m, int sides, Vector3 at, float r, float rise, Vector2 uv0, Vector2 uv1)
+    {
+        var apex = at + new Vector3(0, rise, 0);
+        for (var i = 0; i < sides; i++)
+        {
+            var a0 = MathF.Tau * i / sides;
+            var a1 = MathF.Tau * (i + 1) / sides;
+            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+            m.Triangle(apex, at + d0 * r, at + d1 * r, uv0, new Vector2(uv1.X, uv0.Y), uv1, d0 + d1 + Vector3.UnitY);
         }
     }
 

@@ -14,9 +14,11 @@ namespace Knockabout.Game.Level;
 /// <item><description><c>stripes</c>: <c>a</c>, <c>b</c> in <c>cells</c> pairs of bands, across unless <c>vertical</c>.</description></item>
 /// <item><description><c>bricks</c>: <c>brick</c> (and <c>brickAlt</c>) in <c>rows</c> × <c>columns</c> running bond, <c>mortar</c> joints.</description></item>
 /// <item><description><c>windows</c>: a facade of <c>columns</c> × <c>rows</c> windows: <c>wall</c>, <c>window</c>, <c>lit</c> for the share <c>litFraction</c> of lit ones, <c>frame</c> the wall share of a cell.</description></item>
-/// <item><description><c>island</c>: the atlas of the islands' nature pieces: its upper half is grass (<c>grass</c>,
-/// <c>grassShade</c>, dots of <c>flowers</c> at <c>flowerFraction</c>), its lower half the rock layers
-/// <c>rocks</c> from the top layer down, with wavy seams.</description></item>
+/// <item><description><c>island</c>: the atlas of the islands' nature pieces: its top 40 % is grass (<c>grass</c>,
+/// <c>grassShade</c>, dots of <c>flowers</c> at <c>flowerFraction</c>), the next tenth the trees' foliage
+/// (<c>foliage</c> and <c>foliageShade</c>, with a <c>snowCap</c> on the tips when given; the grass again
+/// when no <c>foliage</c> is given), its lower half the rock layers <c>rocks</c> from the top layer down,
+/// with wavy seams.</description></item>
 /// </list>
 /// Every generator takes <c>size</c> ([width, height] in pixels, up to 512) and <c>seed</c>.
 /// Equal descriptions give equal texture keys, so the renderer uploads them once.
@@ -154,21 +156,50 @@ internal static class ProceduralTexture
 
     private static Func<int, int, Color> Island(ContentReader r, int w, int h, uint seed)
     {
-        r.OnlyFields("generator", "size", "seed", "grass", "grassShade", "flowers", "flowerFraction", "rocks", "cells");
+        r.OnlyFields("generator", "size", "seed", "grass", "grassShade", "flowers", "flowerFraction", "foliage", "foliageShade", "snowCap", "rocks", "cells");
         var grass = r.Color("grass");
         var grassShade = r.Color("grassShade", Color.Lerp(grass, Color.Black, 0.25f));
         var flowers = r.Color("flowers", grass);
         var flowerFraction = r.Float("flowerFraction", 0f, min: 0, max: 0.2f);
+        var foliage = r.Has("foliage") ? r.Color("foliage") : (Color?)null;
+        var foliageShade = r.Color("foliageShade", Color.Lerp(foliage ?? grass, Color.Black, 0.25f));
+        var snowCap = r.Has("snowCap") ? r.Color("snowCap") : (Color?)null;
+        if (foliage == null && (r.Has("foliageShade") || snowCap != null))
+        {
+            throw r.Error("foliage", "missing (foliageShade and snowCap colour the foliage it gives)");
+        }
         var rocks = r.Colors("rocks", 1);
         var cells = r.Int("cells", 6, min: 1, max: 64);
         var half = h / 2;
+        var grassRows = Math.Max(1, h * 2 / 5);
+        Color Grass(int x, int y)
+        {
+            var n = ContentRandom.Fractal(x, y, w, grassRows, cells, cells, seed);
+            var c = Color.Lerp(grassShade, grass, MathX.Clamp01(n * 1.6f - 0.3f));
+            return ContentRandom.Hash(x, y, seed + 3u) < flowerFraction ? flowers : c;
+        }
         return (x, y) =>
         {
+            if (y < grassRows)
+            {
+                return Grass(x, y);
+            }
             if (y < half)
             {
-                var n = ContentRandom.Fractal(x, y, w, half, cells, cells, seed);
-                var c = Color.Lerp(grassShade, grass, MathX.Clamp01(n * 1.6f - 0.3f));
-                return ContentRandom.Hash(x, y, seed + 3u) < flowerFraction ? flowers : c;
+                if (foliage is not { } leaves)
+                {
+                    return Grass(x, y % grassRows);
+                }
+                var n = ContentRandom.Fractal(x, y, w, h, cells, cells * 2, seed + 21u);
+                var c = Color.Lerp(foliageShade, leaves, MathX.Clamp01(n * 1.4f - 0.2f));
+                if (snowCap is { } snow)
+                {
+                    // the tips of the trees sample the top of this band (see LowPolyMesh.Tree)
+                    var v = (y + 0.5f) / h;
+                    var cover = MathX.Clamp01((0.445f - v) / 0.025f);
+                    c = Color.Lerp(c, snow, cover * cover * (3f - 2f * cover));
+                }
+                return c;
             }
             var t = (y - half + 0.5f) / (h - half);
             // layer seams wander with a noise of x; the texture wraps in x, so they meet round the island

@@ -93,8 +93,21 @@ internal static class SaveJson
         {
             return null;
         }
+        try
+        {
+            return ReadGameRecord(doc.RootElement, ref rejected);
+        }
+        catch (InvalidOperationException)
+        {
+            // a name escaped as half a surrogate pair ("\ud800") parses, but cannot be read as text
+            return null;
+        }
+    }
+
+    private static GameSaveData ReadGameRecord(JsonElement root, ref string? rejected)
+    {
         var data = new GameSaveData();
-        foreach (var p in doc.RootElement.EnumerateObject())
+        foreach (var p in root.EnumerateObject())
         {
             switch (p.Name)
             {
@@ -130,8 +143,20 @@ internal static class SaveJson
         {
             return null;
         }
+        try
+        {
+            return ReadSettingsRecord(doc.RootElement, ref rejected);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static SettingsSaveData ReadSettingsRecord(JsonElement root, ref string? rejected)
+    {
         var data = new SettingsSaveData();
-        foreach (var p in doc.RootElement.EnumerateObject())
+        foreach (var p in root.EnumerateObject())
         {
             switch (p.Name)
             {

@@ -8,7 +8,7 @@ namespace VortanSerialization;
 /// Reads and writes the two save files, "/SaveData.json" (progress) and "/Settings.json"
 /// (settings), in the persistent data folder: plain compact JSON, UTF-8 without a byte-order mark,
 /// written whole and crash-safely (temporary file, flush, rename; the previous file is kept as
-/// ".bak" and read when the file itself is missing).
+/// ".bak").
 /// </summary>
 /// <remarks>
 /// <para>A missing or empty file gives a fresh record. A file that cannot be read or is not a JSON
@@ -16,6 +16,9 @@ namespace VortanSerialization;
 /// bytes are first copied beside it as "SaveData.json.{date}T{time}.corrupt": the next save replaces
 /// the file, and a player's progress must never be lost to a damaged file without a trace. A value
 /// of the wrong kind keeps its key's initial value, logs an error and keeps a copy the same way.</para>
+/// <para>When the file is missing, empty or damaged and the previous copy (".bak") is there, that
+/// copy's record is used instead of a fresh one, with the information line "The save file in " +
+/// path + " is missing" (or "is empty", "was invalid") + "; its previous copy is read".</para>
 /// <para>A failed write is logged and reported by the result; the caller's record is unchanged
 /// and the next save tries again.</para>
 /// </remarks>
@@ -72,13 +75,7 @@ public static class SerializationManager
             NotInitialized("LoadGameData");
             return new GameSaveData();
         }
-        var text = GetByteStringFromSaveFile(gameSaveDataPath);
-        if (text.Length == 0)
-        {
-            return new GameSaveData();
-        }
-        var data = SaveJson.ReadGame(text, out var rejected);
-        return Checked(gameSaveDataPath, data, rejected) ?? new GameSaveData();
+        return Load<GameSaveData>(gameSaveDataPath, SaveJson.ReadGame) ?? new GameSaveData();
     }
 
     /// <summary>The record in the settings file, or a fresh one (sound on, music on, vibrations off).</summary>
@@ -89,29 +86,54 @@ public static class SerializationManager
             NotInitialized("LoadSettingsData");
             return new SettingsSaveData();
         }
-        var text = GetByteStringFromSaveFile(settingsSaveDataPath);
-        if (text.Length == 0)
-        {
-            return new SettingsSaveData();
-        }
-        var data = SaveJson.ReadSettings(text, out var rejected);
-        return Checked(settingsSaveDataPath, data, rejected) ?? new SettingsSaveData();
+        return Load<SettingsSaveData>(settingsSaveDataPath, SaveJson.ReadSettings) ?? new SettingsSaveData();
     }
 
-    // The whole text of the file (or of its backup when the file itself is missing); "" when
-    // neither exists, and "" after the logged error when it cannot be read.
-    private static string GetByteStringFromSaveFile(string filePath)
+    private delegate T? RecordReader<T>(string text, out string? rejected);
+
+    // The record of the file; when the file is missing, empty or damaged, the record of its
+    // previous copy (the ".bak" the last save kept), since a fresh record would throw away the
+    // player's progress while a good copy of it lies beside the file. Null: start fresh.
+    private static T? Load<T>(string path, RecordReader<T> read) where T : BaseSaveData
     {
+        var backup = SafeFile.BackupPathOf(path);
+        string why;
+        if (File.Exists(path))
+        {
+            var text = GetByteStringFromSaveFile(path, path, out var unreadable);
+            if (text.Length > 0 && Parse(path, path, text, read) is { } data)
+            {
+                return data;
+            }
+            if (!File.Exists(backup))
+            {
+                return null;
+            }
+            why = text.Length == 0 && !unreadable ? "is empty" : "was invalid";
+        }
+        else if (File.Exists(backup))
+        {
+            why = "is missing";
+        }
+        else
+        {
+            return null;
+        }
+        _log?.Info($"The save file in {path} {why}; its previous copy is read");
+        var previous = GetByteStringFromSaveFile(path, backup, out _);
+        return previous.Length > 0 ? Parse(path, backup, previous, read) : null;
+    }
+
+    // The whole text of `source` (the file at `path` or its previous copy); "" after the logged
+    // error when it cannot be read.
+    private static string GetByteStringFromSaveFile(string path, string source, out bool unreadable)
+    {
+        unreadable = false;
         try
         {
-            var source = File.Exists(filePath) ? filePath : SafeFile.BackupPathOf(filePath);
             if (!File.Exists(source))
             {
                 return "";
-            }
-            if (source != filePath)
-            {
-                _log?.Info($"The save file in {filePath} is missing; its previous copy is read");
             }
             var bytes = File.ReadAllBytes(source);
             var text = new UTF8Encoding(false).GetString(bytes);
@@ -119,33 +141,34 @@ public static class SerializationManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _log?.Error("The save file in " + filePath + " was invalid!");
+            _log?.Error("The save file in " + path + " was invalid!");
             _log?.Error($"({e.GetType().Name}: {e.Message})");
-            KeepCorruptCopy(filePath);
+            KeepCorruptCopy(path, source);
+            unreadable = true;
             return "";
         }
     }
 
-    private static T? Checked<T>(string path, T? data, string? rejected) where T : BaseSaveData
+    private static T? Parse<T>(string path, string source, string text, RecordReader<T> read) where T : BaseSaveData
     {
+        var data = read(text, out var rejected);
         if (data == null)
         {
             _log?.Error("The save file in " + path + " was invalid!");
-            KeepCorruptCopy(path);
+            KeepCorruptCopy(path, source);
             return null;
         }
         if (rejected != null)
         {
             _log?.Error($"The save file in {path} has an unusable value for '{rejected}'; its initial value is used");
-            KeepCorruptCopy(path);
+            KeepCorruptCopy(path, source);
         }
         return data;
     }
 
-    // Copies the damaged file's bytes beside it under a dated name, once per distinct content.
-    private static void KeepCorruptCopy(string path)
+    // Copies the damaged bytes of `source` beside `path` under a dated name, once per distinct content.
+    private static void KeepCorruptCopy(string path, string source)
     {
-        var source = File.Exists(path) ? path : SafeFile.BackupPathOf(path);
         try
         {
             if (!File.Exists(source))

@@ -58,6 +58,8 @@ public static class PlayerTemplate
         }
         root.Name = PlayerName;
         Wire(root, settings, animations, assets.ContentRoot);
+        // a weapon in each hand, after the animated body got its skins so its hands hold copies
+        PlayerSkinController.AddTo(root, assets);
         return root;
     }
 

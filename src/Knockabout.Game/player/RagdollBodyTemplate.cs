@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Gameplay.ActiveRagdoll;
 using Knockabout.Platform.Animation;
+using Knockabout.Platform.Assets;
 using Knockabout.Platform.Logging;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Physics;
@@ -34,6 +35,10 @@ public static class RagdollBodyTemplate
 
     /// <summary>Name of the child of a limb (or bone) that carries its looks: meshes only, no collider or body.</summary>
     public const string SkinName = "Skin";
+    // limb sizes in metres, drives in N·m/rad: generous bounds that still keep the physics sane
+    private const float MinSize = 0.01f;
+    private const float MaxSize = 10f;
+    private const float MaxDrive = 1e7f;
 
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
@@ -59,6 +64,14 @@ public static class RagdollBodyTemplate
         }
         using (doc)
         {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new FormatException($"{file}: the file must hold one JSON object, found {doc.RootElement.ValueKind.ToString().ToLowerInvariant()}");
+            }
+            if (JsonText.FindUnreadable(doc.RootElement) is { } bad)
+            {
+                throw new FormatException($"{file}: {(bad.Length == 0 ? "(file)" : bad)}: holds a name or text that is not valid Unicode (half of a surrogate pair)");
+            }
             return Build(new Reader(file, doc.RootElement), skeleton, animations, log, copyLimbs);
         }
     }
@@ -67,6 +80,10 @@ public static class RagdollBodyTemplate
     {
         var root = SceneObject.CreateTemplate(r.String("name"));
         var layer = r.Int("layer");
+        if (layer is < 0 or > 31)
+        {
+            throw r.Error("layer", $"expected a physics layer from 0 to 31, found {layer}");
+        }
         var controllerName = r.String("controller");
         AnimatorController controller;
         try
@@ -114,13 +131,13 @@ public static class RagdollBodyTemplate
         var hip = built[skeleton.Bones[0].Name];
         var hipDef = r.Object("hip");
         var hipBody = hip.GetComponent<RigidBody>()!;
-        hipBody.Drag = hipDef.Float("drag");
-        hipBody.AngularDrag = hipDef.Float("angularDrag");
+        hipBody.Drag = hipDef.Float("drag", 0f, 1000f);
+        hipBody.AngularDrag = hipDef.Float("angularDrag", 0f, 1000f);
         var upright = hip.AddComponent<ConfigurableJoint>();
         upright.LinearLocked = false;
         upright.AngularDrive = hipDef.Object("upright").Drive();
         var support = hip.AddComponent<ConstantForce>();
-        support.Force = new Vector3(0, hipDef.Float("supportFraction") * totalMass * 9.81f, 0);
+        support.Force = new Vector3(0, hipDef.Float("supportFraction", 0f, 2f) * totalMass * 9.81f, 0);
 
         setup.Setup(log);
         return root;
@@ -128,8 +145,8 @@ public static class RagdollBodyTemplate
 
     private static float BuildLimb(SceneObject limb, Reader def, SkeletonBone bone, bool isHip, bool copyLimbs)
     {
-        var mass = def.Float("mass");
-        var center = def.Vector3("center");
+        var mass = def.Float("mass", 0.01f, 1000f);
+        var center = def.Vector3("center", -MaxSize, MaxSize);
         var shape = def.String("shape");
         var color = def.Color("color");
         Mesh mesh;
@@ -139,7 +156,7 @@ public static class RagdollBodyTemplate
         {
             case "box":
             {
-                var size = def.Vector3("size");
+                var size = def.Vector3("size", MinSize, MaxSize);
                 var c = limb.AddComponent<BoxCollider>();
                 c.Size = size;
                 c.Center = center;
@@ -148,7 +165,7 @@ public static class RagdollBodyTemplate
             }
             case "sphere":
             {
-                var radius = def.Float("radius");
+                var radius = def.Float("radius", MinSize, MaxSize);
                 var c = limb.AddComponent<SphereCollider>();
                 c.Radius = radius;
                 c.Center = center;
@@ -157,8 +174,8 @@ public static class RagdollBodyTemplate
             }
             case "capsule":
             {
-                var radius = def.Float("radius");
-                var height = def.Float("height");
+                var radius = def.Float("radius", MinSize, MaxSize);
+                var height = def.Float("height", 0f, MaxSize);
                 var direction = def.String("direction");
                 var c = limb.AddComponent<CapsuleCollider>();
                 c.Radius = radius;
@@ -196,7 +213,7 @@ public static class RagdollBodyTemplate
         renderer.MeshRotation = meshRotation;
         if (def.Bool("face"))
         {
-            AddFace(skin, def.Float("radius"), center);
+            AddFace(skin, def.Float("radius", MinSize, MaxSize), center);
         }
 
         if (!isHip)
@@ -205,8 +222,8 @@ public static class RagdollBodyTemplate
             joint.AngularDrive = def.Object("drive").Drive();
             var tip = bone.Tip.LengthSquared() > 1e-8f ? Vector3.Normalize(bone.Tip) : Vector3.UnitY;
             joint.Axis = tip;
-            var twist = def.FloatArray("twist", 2);
-            joint.SwingLimit = def.Float("swing");
+            var twist = def.FloatArray("twist", 2, -180f, 180f);
+            joint.SwingLimit = def.Float("swing", 0f, 180f);
             joint.LowTwistLimit = twist[0];
             joint.HighTwistLimit = twist[1];
             joint.LimitsEnabled = true;
@@ -320,7 +337,7 @@ public static class RagdollBodyTemplate
 
         public string String(string field) => Get(field, JsonValueKind.String).GetString()!;
 
-        public float Float(string field) => Get(field, JsonValueKind.Number).GetSingle();
+        public float Float(string field, float min = float.MinValue, float max = float.MaxValue) => InRange(Get(field, JsonValueKind.Number).GetSingle(), field, min, max);
 
         public int Int(string field) => Get(field, JsonValueKind.Number).TryGetInt32(out var v) ? v : throw Error(field, "expected a whole number");
 
@@ -338,7 +355,7 @@ public static class RagdollBodyTemplate
             }
         }
 
-        public float[] FloatArray(string field, int count)
+        public float[] FloatArray(string field, int count, float min = float.MinValue, float max = float.MaxValue)
         {
             var a = Get(field, JsonValueKind.Array);
             if (a.GetArrayLength() != count)
@@ -349,18 +366,18 @@ public static class RagdollBodyTemplate
             var i = 0;
             foreach (var v in a.EnumerateArray())
             {
-                result[i++] = v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw Error(field, $"expected {count} numbers");
+                result[i++] = v.ValueKind == JsonValueKind.Number ? InRange(v.GetSingle(), field, min, max) : throw Error(field, $"expected {count} numbers");
             }
             return result;
         }
 
-        public Vector3 Vector3(string field)
+        public Vector3 Vector3(string field, float min = float.MinValue, float max = float.MaxValue)
         {
-            var v = FloatArray(field, 3);
+            var v = FloatArray(field, 3, min, max);
             return new Vector3(v[0], v[1], v[2]);
         }
 
-        public JointDrive Drive() => new(Float("spring"), Float("damper"), Float("maxForce"));
+        public JointDrive Drive() => new(Float("spring", 0f, MaxDrive), Float("damper", 0f, MaxDrive), Float("maxForce", 0f, MaxDrive));
 
         private JsonElement Get(string field, JsonValueKind kind)
         {
@@ -376,5 +393,12 @@ public static class RagdollBodyTemplate
         }
 
         private string Where(string field) => path.Length == 0 ? field : $"{path}.{field}";
+
+        // a number beyond the float range reads as infinity, and a limb of a kilometre or of a
+        // negative mass breaks the physics world far from this file: both are refused here
+        private float InRange(float v, string field, float min, float max) =>
+            !float.IsFinite(v) ? throw Error(field, "the number lies beyond the range of a float")
+            : v < min || v > max ? throw Error(field, $"expected a number from {min} to {max}, found {v}")
+            : v;
     }
 }

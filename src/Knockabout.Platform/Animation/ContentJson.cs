@@ -12,14 +12,21 @@ internal readonly struct ContentJson(string file)
 
     public JsonDocument Parse(string json)
     {
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
             throw new AnimationLoadException(file, $"line {(e.LineNumber ?? 0) + 1}", $"is not valid JSON ({e.Message})", e);
         }
+        if (Assets.JsonText.FindUnreadable(doc.RootElement) is { } bad)
+        {
+            doc.Dispose();
+            throw new AnimationLoadException(file, bad, "holds a name or text that is not valid Unicode (half of a surrogate pair)");
+        }
+        return doc;
     }
 
     public AnimationLoadException Error(string field, string problem) => new(file, field, problem);
@@ -73,7 +80,8 @@ internal readonly struct ContentJson(string file)
         {
             throw Error(field, $"expected a number, found {Describe(e)}");
         }
-        return (float)d;
+        // 1e39 is a finite double but an infinite float, which no key or length survives
+        return float.IsFinite((float)d) ? (float)d : throw Error(field, $"expected a number within the range of a float, found {Describe(e)}");
     }
 
     public float Number(JsonElement obj, string name, string path) => Number(Required(obj, name, path), Join(path, name));

@@ -129,8 +129,8 @@ public sealed class HumanoidSkeleton
             {
                 throw c.Error(path + ".name", $"'{boneName}' appears twice");
             }
-            var position = c.Vector(e, "position", path);
-            var tip = c.TryGet(e, "tip", out _) ? c.Vector(e, "tip", path) : System.Numerics.Vector3.Zero;
+            var position = Offset(c, e, "position", path);
+            var tip = c.TryGet(e, "tip", out _) ? Offset(c, e, "tip", path) : System.Numerics.Vector3.Zero;
             bones.Add(new SkeletonBone(boneName, parent, position, tip));
             i++;
         }
@@ -142,6 +142,19 @@ public sealed class HumanoidSkeleton
             }
         }
         return new HumanoidSkeleton(name, bones);
+    }
+
+    // A bone offset in metres: a character is a couple of metres tall, and a bone placed a
+    // kilometre away breaks the physical body built on the skeleton far from this file.
+    private static System.Numerics.Vector3 Offset(ContentJson c, System.Text.Json.JsonElement bone, string name, string path)
+    {
+        const float limit = 10f;
+        var v = c.Vector(bone, name, path);
+        if (MathF.Abs(v.X) > limit || MathF.Abs(v.Y) > limit || MathF.Abs(v.Z) > limit)
+        {
+            throw c.Error(ContentJson.Join(path, name), $"each number must lie within ±{limit} m, found [{v.X}, {v.Y}, {v.Z}]");
+        }
+        return v;
     }
 
     /// <summary>

@@ -326,15 +326,22 @@ public sealed class AssetLoader : IEngineSystem
 
     private static JsonElement ParseDocument(AssetReference reference, string text)
     {
+        JsonElement root;
         try
         {
             using var doc = JsonDocument.Parse(text, DocumentOptions);
-            return doc.RootElement.Clone(); // outlives the document
+            root = doc.RootElement.Clone(); // outlives the document
         }
         catch (JsonException e)
         {
             throw new AssetLoadException(reference, JsonError(reference, e), e);
         }
+        // before any builder (or the search for one) trips over a name it cannot read
+        if (JsonText.FindUnreadable(root) is { } bad)
+        {
+            throw new AssetLoadException(reference, $"Invalid JSON in '{reference.Id}' at {(bad.Length == 0 ? "the root" : bad)}: a name or text that is not valid Unicode (half of a surrogate pair)");
+        }
+        return root;
     }
 
     private SceneObject BuildTemplate(AssetReference reference, JsonElement root)

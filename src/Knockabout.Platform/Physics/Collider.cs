@@ -37,6 +37,26 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// Whether a solid collider counts toward its body's centre of mass and inertia (default true).
+    /// False: it collides and reports like any other, but the body turns as if it were not there,
+    /// so a long shape held by a light body (a weapon in a fist) does not drag the body's balance out.
+    /// </summary>
+    [field: TemplateField]
+    public bool AddsMass
+    {
+        get;
+        set
+        {
+            if (field == value)
+            {
+                return;
+            }
+            field = value;
+            MarkShapeChanged();
+        }
+    } = true;
+
     /// <summary>Centre of the shape in the object's local space.</summary>
     [field: TemplateField]
     public Vector3 Center

@@ -308,7 +308,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Rebuilds the shapes and mass of a body from its colliders: their poses in the body's frame,
-    /// the centre of mass of the solid ones (the simulated origin), then the inertia.
+    /// the centre of mass of the solid ones that add mass (the simulated origin), then the inertia.
     /// </summary>
     internal void RebuildBody(PhysicsBody body)
     {
@@ -334,7 +334,7 @@ public sealed partial class PhysicsWorld
                 c.CreateShape(null, PhysicsMath.Abs(ct.LossyScale)).CalculateMassInertia(out _, out _, out var m);
                 c.UnitMass = m;
             }
-            if (!c.CachedTrigger)
+            if (!c.CachedTrigger && c.AddsMass)
             {
                 solidMass += c.UnitMass;
                 weighted += c.UnitMass * c.LocalPosition;
@@ -405,7 +405,7 @@ public sealed partial class PhysicsWorld
         var unit = 0f;
         foreach (var c in body.Colliders)
         {
-            if (c.CachedTrigger || c.Shape == null)
+            if (c.CachedTrigger || !c.AddsMass || c.Shape == null)
             {
                 continue;
             }

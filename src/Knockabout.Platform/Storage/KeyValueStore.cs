@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Knockabout.Platform.Logging;
@@ -11,6 +10,11 @@ namespace Knockabout.Platform.Storage;
 /// end of the frame they happened in (or at once with <see cref="Flush"/>). A value read with the
 /// wrong kind reads as the default.
 /// </summary>
+/// <remarks>
+/// A file that is not a JSON object gives way to its previous copy, else to an empty store; an
+/// entry of no usable kind (a float beyond the float range, for one) is left out, so it reads as
+/// the default. Each of these logs an error line naming the file, and the entries.
+/// </remarks>
 public sealed class KeyValueStore : IEngineSystem
 {
     /// <summary>File name of the store inside the data folder.</summary>
@@ -112,7 +116,9 @@ public sealed class KeyValueStore : IEngineSystem
     private void Set(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old == entry)
+        // floats compared by their bits: 0 after -0 is a change (float equality calls them equal)
+        if (_values.TryGetValue(key, out var old) && old.Kind == entry.Kind && old.Int == entry.Int
+            && BitConverter.SingleToInt32Bits(old.Float) == BitConverter.SingleToInt32Bits(entry.Float) && old.String == entry.String)
         {
             return;
         }
@@ -136,47 +142,99 @@ public sealed class KeyValueStore : IEngineSystem
         {
             return;
         }
-        if (!TryParse(text) && File.Exists(SafeFile.BackupPathOf(FilePath)))
+        if (Use(text, FilePath))
         {
-            _log.Error($"The key-value store in {FilePath} was invalid; its previous copy is used");
-            TryParse(File.ReadAllText(SafeFile.BackupPathOf(FilePath)));
+            return;
         }
-    }
-
-    private bool TryParse(string text)
-    {
+        string? previous = null;
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject root)
+            var backup = SafeFile.BackupPathOf(FilePath);
+            previous = File.Exists(backup) ? File.ReadAllText(backup) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // an unreadable copy is no copy
+        }
+        if (previous != null && Use(previous, SafeFile.BackupPathOf(FilePath)))
+        {
+            _log.Error($"The key-value store in {FilePath} was invalid; its previous copy is used");
+            return;
+        }
+        _log.Error($"The key-value store in {FilePath} was invalid; it starts empty");
+    }
+
+    // Takes the entries of `text` when it is a JSON object; an entry whose value cannot be used
+    // (of no known kind, a float out of range, text that cannot be read) is left out and logged,
+    // so it reads as the default, as a value of the wrong kind does.
+    private bool Use(string text, string source)
+    {
+        var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var unusable = new List<string>();
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return false;
             }
-            _values.Clear();
-            foreach (var (k, node) in root)
+            foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (node is not JsonObject o)
+                var key = p.Name;
+                if (Read(p.Value) is { } entry)
                 {
-                    continue;
+                    values[key] = entry; // a key written twice: the last one counts
                 }
-                if (o["i"] is JsonValue i && i.TryGetValue<int>(out var iv))
+                else
                 {
-                    _values[k] = new Entry(Kind.Int, iv, 0f, null);
-                }
-                else if (o["f"] is JsonValue f)
-                {
-                    _values[k] = new Entry(Kind.Float, 0, float.Parse(f.ToJsonString(), CultureInfo.InvariantCulture), null);
-                }
-                else if (o["s"] is JsonValue s && s.TryGetValue<string>(out var sv))
-                {
-                    _values[k] = new Entry(Kind.String, 0, 0f, sv);
+                    values.Remove(key);
+                    unusable.Add(key);
                 }
             }
-            return true;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // not JSON, or a key escaped as half a surrogate pair
             return false;
         }
+        _values.Clear();
+        foreach (var (k, e) in values)
+        {
+            _values[k] = e;
+        }
+        if (unusable.Count > 0)
+        {
+            _log.Error($"The key-value store in {source} has unusable values for {string.Join(", ", unusable.Select(k => $"'{k}'"))}; they read as their defaults");
+        }
+        return true;
+    }
+
+    private static Entry? Read(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            return null;
+        }
+        try
+        {
+            if (value.TryGetProperty("i", out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out var iv))
+            {
+                return new Entry(Kind.Int, iv, 0f, null);
+            }
+            if (value.TryGetProperty("f", out var f) && f.ValueKind == JsonValueKind.Number && f.TryGetSingle(out var fv) && float.IsFinite(fv))
+            {
+                return new Entry(Kind.Float, 0, fv, null);
+            }
+            if (value.TryGetProperty("s", out var s) && s.ValueKind == JsonValueKind.String)
+            {
+                return new Entry(Kind.String, 0, 0f, s.GetString());
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // text escaped as half a surrogate pair
+        }
+        return null;
     }
 
     private enum Kind

@@ -11,6 +11,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         if (IsInteractable())
         {
+            EngineOrNull?.Ui.NotifyButtonClicked(this);
             OnClick.Invoke();
         }
     }

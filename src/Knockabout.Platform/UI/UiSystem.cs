@@ -90,6 +90,25 @@ public sealed class UiSystem : IEngineSystem
 
     internal Engine Engine => _engine;
 
+    /// <summary>
+    /// Raised for every click a <see cref="Button"/> takes, before the button's own listeners:
+    /// one place for whatever every button does alike (its click sound).
+    /// </summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void NotifyButtonClicked(Button button)
+    {
+        try
+        {
+            ButtonClicked?.Invoke(button);
+        }
+        catch (Exception e)
+        {
+            // a broken click sound must not swallow the click itself
+            _engine.Log.Error($"A {nameof(ButtonClicked)} listener failed for '{button.Name}'", e);
+        }
+    }
+
     internal int StructureVersion { get; private set; }
 
     /// <summary>Clears <paramref name="results"/> and fills it with the enabled, active canvases from the back to the front.</summary>

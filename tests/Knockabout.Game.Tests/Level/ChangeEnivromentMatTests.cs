@@ -26,7 +26,7 @@ public class ChangeEnivromentMatTests
         using var g = new GameFixture();
         var loader = g.Host.Find<ContentLoader>()!;
         var rotation = g.Host.Find<LevelManager>()!.environmentDatas;
-        Assert.Equal(["meadow", "sunset"], rotation.Select(e => e.Name));
+        Assert.Equal(["meadow", "sunset"], rotation.Take(2).Select(e => e.Name));
         AssertPainted(loader.loadedLevel!.GetComponent<LevelLayout>()!, rotation[0]);
 
         g.Facade.gameplayScreen!.SkipLevel();

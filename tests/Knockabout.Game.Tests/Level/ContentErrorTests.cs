@@ -123,6 +123,9 @@ public class ContentErrorTests
         { "scenery.rocks.count", "-1", "scenery.rocks.count: must lie between 0 and 80, found -1" },
         { "scenery.clouds.distance", "[90, 40]", "scenery.clouds.distance: the first number (90) must not exceed the second (40)" },
         { "scenery.water.texture.a", "5", "scenery.water.texture.a: must be text, found a number" },
+        { "natureTexture.snowCap", "\"#FFFFFF\"", "natureTexture.foliage: missing (foliageShade and snowCap colour the foliage it gives)" },
+        { "scenery.rocks.plant", "\"palm\"", "scenery.rocks.plant: 'palm' is not one of fir, cactus" },
+        { "scenery.towers", "{ \"base\": -100, \"top\": [-120, 20] }", "scenery.towers.top: must lie above the base (-100), found -120" },
     };
 
     [Theory]

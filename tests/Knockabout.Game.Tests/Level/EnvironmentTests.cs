@@ -37,16 +37,86 @@ public class EnvironmentTests
     }
 
     [Fact]
-    public void TheTwoEnvironments_LookClearlyDifferent()
+    public void TheRotation_HoldsAtLeastFourEnvironments_EachClearlyDifferentFromEveryOther()
     {
         using var host = LevelTestContent.StartHost();
-        var meadow = EnvironmentData.Load(host.Engine.Assets, "meadow");
-        var sunset = EnvironmentData.Load(host.Engine.Assets, "sunset");
-        Assert.True(Distance(meadow.SkyBox!.SkyHorizon, sunset.SkyBox!.SkyHorizon) > 0.3f);
-        Assert.True(Distance(meadow.SkyBox.SkyTop, sunset.SkyBox.SkyTop) > 0.3f);
-        Assert.True(Distance(Average(meadow.NatureTexture!), Average(sunset.NatureTexture!)) > 0.1f);
-        Assert.True(Distance(Average(meadow.MainTexture!), Average(sunset.MainTexture!)) > 0.3f);
-        Assert.NotEqual(meadow.NatureTexture!.Key, sunset.NatureTexture!.Key);
+        var rotation = LevelManager.CreateTemplate(host.Engine.Assets, host.Engine.Log).GetComponent<LevelManager>()!.environmentDatas;
+        Assert.Equal(0, host.Engine.Log.ErrorCount);
+        Assert.True(rotation.Count >= 4, $"{rotation.Count} environments in the rotation");
+        Assert.Equal(rotation.Count, rotation.Select(e => e.Name).Distinct().Count());
+        Assert.Equal("meadow", rotation[0].Name); // the first level's look
+        foreach (var a in rotation)
+        {
+            foreach (var b in rotation.Where(b => b != a))
+            {
+                var sky = MathF.Max(Distance(a.SkyBox!.SkyTop, b.SkyBox!.SkyTop), Distance(a.SkyBox.SkyHorizon, b.SkyBox.SkyHorizon));
+                var ground = MathF.Max(Distance(Average(a.NatureTexture!), Average(b.NatureTexture!)), Distance(Average(a.MainTexture!), Average(b.MainTexture!)));
+                Assert.True(sky > 0.25f, $"{a.Name} and {b.Name} have nearly the same sky ({sky:0.00})");
+                Assert.True(ground > 0.15f, $"{a.Name} and {b.Name} dress the islands and buildings nearly alike ({ground:0.00})");
+            }
+        }
+    }
+
+    [Fact]
+    public void IslandAtlas_HoldsGrassFoliageAndRock_WhereTheIslandAndTreeMeshesSampleThem()
+    {
+        using var host = LevelTestContent.StartHost();
+        var snowy = EnvironmentData.Load(host.Engine.Assets, "snowpeak").NatureTexture!;
+        var plain = EnvironmentData.Load(host.Engine.Assets, "meadow").NatureTexture!;
+        Color Row(Texture t, float v) => Average(t.GetPixels()!.AsSpan((int)(v * t.Height) * t.Width, t.Width));
+
+        // snow on the ground, snow on the tree tips, green further down the trees, then rock
+        Assert.True(Row(snowy, 0.2f).B > 0.75f && Row(snowy, 0.2f).R > 0.7f, $"snow {Row(snowy, 0.2f)}");
+        Assert.True(Row(snowy, 0.41f).R > 0.85f, $"snow caps {Row(snowy, 0.41f)}");
+        var leaves = Row(snowy, 0.47f);
+        Assert.True(leaves.G > leaves.R + 0.1f && leaves.G > leaves.B, $"foliage {leaves}");
+        // without foliage of its own, the band repeats the grass, so trees stay grass green
+        var band = plain.Height * 2 / 5;
+        var pixels = plain.GetPixels()!;
+        for (var y = band; y < plain.Height / 2; y++)
+        {
+            Assert.True(pixels.AsSpan(y * plain.Width, plain.Width).SequenceEqual(pixels.AsSpan((y % band) * plain.Width, plain.Width)), $"row {y}");
+        }
+
+        // the meshes take their colours from those bands
+        var random = new ContentRandom(3);
+        var outline = LevelTemplateBuilder.Outline("round", new Vector2(32, 32), ref random);
+        var (top, _) = LowPolyMesh.Island("island", outline, 12f, 4, ref random);
+        Assert.All(top.Uvs.ToArray(), uv => Assert.InRange(uv.Y, 0f, 0.4f));
+        foreach (var mesh in new[] { LowPolyMesh.Tree("tree", 4f, 0.5f), LowPolyMesh.Cactus("cactus", 4f, 0.5f) })
+        {
+            for (var i = 0; i < mesh.VertexCount; i++)
+            {
+                // the fir's trunk (its only corners 0.1 to 0.3 m off the axis) is bark from the rock; all else is foliage
+                var off = new Vector2(mesh.Positions[i].X, mesh.Positions[i].Z).Length();
+                var trunk = mesh.Name == "tree" && off > 0.1f && off < 0.3f;
+                Assert.InRange(mesh.Uvs[i].Y, trunk ? 0.5f : 0.4f, trunk ? 1f : 0.5f);
+            }
+        }
+    }
+
+    [Fact]
+    public void Scenery_GrowsCactiOnTheCanyonsRocks_AndRaisesLitTowersRoundTheNightCity()
+    {
+        using var host = LevelTestContent.StartHost();
+        var canyon = LevelTestContent.LoadTemplate(host, "environments/canyon.json");
+        var plants = canyon.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.Name == "Tree").ToList();
+        Assert.NotEmpty(plants);
+        Assert.All(plants, p => Assert.Equal("scenery cactus", p.Mesh!.Name));
+
+        var data = EnvironmentData.Load(host.Engine.Assets, "nightcity");
+        var city = LevelTestContent.LoadTemplate(host, "environments/nightcity.json");
+        var towers = city.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.Name == "Tower").ToList();
+        Assert.True(towers.Count >= 10);
+        foreach (var tower in towers)
+        {
+            Assert.Equal(data.MainTexture!.Key, tower.SharedMaterial!.MainTexture!.Key);
+            Assert.True(tower.SharedMaterial.Emission.R > 0f, "towers are lit from within at night");
+            var bounds = tower.WorldBounds;
+            Assert.Equal(-160f, bounds.Min.Y, 2); // they rise from the ground far below
+            Assert.InRange(bounds.Max.Y, -20f, 45f);
+            Assert.True(new Vector2(tower.Transform.Position.X, tower.Transform.Position.Z - 45f).Length() >= 80f, "a tower stands among the stages");
+        }
     }
 
     [Fact]

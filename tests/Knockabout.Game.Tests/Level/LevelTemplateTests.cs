@@ -14,17 +14,27 @@ public class LevelTemplateTests
     public static TheoryData<string> Levels => [.. LevelTestContent.LevelFiles];
 
     [Fact]
-    public void ShippedLevels_RiseInSize_AndTheThirdEndsWithTheGoldEnemy()
+    public void TutorialLevels_TeachMoving_ThenRaisingTheHipAmongBoxes_ThenTheZipline()
     {
         Assert.Equal(["levels/level_001.json", "levels/level_002.json", "levels/level_003.json"], LevelTestContent.LevelFiles.Take(3));
         using var host = LevelTestContent.StartHost();
-        for (var i = 0; i < 3; i++)
+        var tutorial = LevelTestContent.LevelFiles.Take(3).Select(f => LevelTestContent.LoadTemplate(host, f).GetComponent<LevelLayout>()!).ToList();
+        Assert.Equal([1, 1, 2], tutorial.Select(l => l.Stages.Length));
+        foreach (var stage in tutorial.SelectMany(l => l.Stages))
         {
-            var layout = LevelTestContent.LoadTemplate(host, LevelTestContent.LevelFiles[i]).GetComponent<LevelLayout>()!;
-            Assert.Equal(i + 1, layout.Stages.Length);
-            Assert.Equal(i == 2, layout.Stages[^1].IsSpawnEnemyGold);
-            Assert.All(layout.Stages[..^1], s => Assert.False(s.IsSpawnEnemyGold));
+            // red enemies only, a few at a time, and no gold enemy yet
+            Assert.Equal(stage.EnemyRedCount, stage.EnemyCount);
+            Assert.InRange(stage.EnemyRedCount, 1, 2);
+            Assert.False(stage.IsSpawnEnemyGold);
         }
+        // the first has room to move about: the widest drop square of the three
+        Assert.True(tutorial[0].Stages[0].SpawnRadius > tutorial[1].Stages[0].SpawnRadius);
+        // the second has a cluster of boxes in the enemies' drop ring to reach over with the hip raised
+        var second = tutorial[1].Stages[0];
+        var inRing = second.Boxes.Select(b => b.LocalPosition).Where(p => MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) is var d && d >= second.SpawnSafeZone - 1 && d <= second.SpawnRadius + 1).ToList();
+        Assert.Contains(inRing, p => inRing.Count(q => Vector3.Distance(p, q) < 1.8f) >= 4);
+        // the third joins its two stages by a zipline
+        Assert.NotNull(tutorial[2].Stages[1].Zipline);
     }
 
     [Theory]
@@ -38,7 +48,7 @@ public class LevelTemplateTests
 
         Assert.Equal(json.GetProperty("name").GetString(), level.Name);
         var facade = level.GetComponent<LevelFacade>()!;
-        Assert.Equal(LevelType.BaseLevel, facade.LevelType);
+        Assert.Equal(json.TryGetProperty("levelType", out var type) ? Enum.Parse<LevelType>(type.GetString()!) : LevelType.BaseLevel, facade.LevelType);
         Assert.Null(facade.CustomEnvironment); // the shipped levels take the rotation's environment
         var layout = level.GetComponent<LevelLayout>()!;
         var stages = json.GetProperty("stages").EnumerateArray().ToList();
@@ -202,14 +212,15 @@ public class LevelTemplateTests
     public void LevelAndEnvironment_StayWellInsideTheTriangleBudget()
     {
         using var host = LevelTestContent.StartHost();
-        var biggest = LevelTestContent.LevelFiles.Select(f => LevelTestContent.LoadTemplate(host, f)).MaxBy(t => t.GetComponent<LevelLayout>()!.Stages.Length)!;
+        static int Triangles(SceneObject o) => o.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.GetComponentInParent<Knockabout.Game.Player.PlayerController>() == null && r.GetComponentInParent<Knockabout.Game.Enemies.EnemyGold>() == null)
+            .Sum(r => r.Mesh!.TriangleCount);
+        var biggest = LevelTestContent.LevelFiles.Select(f => LevelTestContent.LoadTemplate(host, f)).MaxBy(Triangles)!;
         foreach (var env in LevelTestContent.EnvironmentFiles)
         {
             var scenery = LevelTestContent.LoadTemplate(host, env);
             // the scenery only: the player standing in the level and the gold enemy waiting in it are characters
-            var triangles = biggest.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Concat(scenery.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-                .Where(r => r.GetComponentInParent<Knockabout.Game.Player.PlayerController>() == null && r.GetComponentInParent<Knockabout.Game.Enemies.EnemyGold>() == null)
-                .Sum(r => r.Mesh!.TriangleCount);
+            var triangles = Triangles(biggest) + Triangles(scenery);
             // a frame may draw about 50k under software GL; the characters need most of it
             Assert.InRange(triangles, 1000, 10_000);
         }

@@ -64,7 +64,7 @@ internal sealed class TempContent : IDisposable
             File.Copy(file, Path.Combine(environments, Path.GetFileName(file)));
         }
         // every level holds the player, built from these
-        foreach (var folder in new[] { "characters", Path.Combine("animation", "clips"), Path.Combine("animation", "controllers") })
+        foreach (var folder in new[] { "characters", "weapons", "props", Path.Combine("animation", "clips"), Path.Combine("animation", "controllers") })
         {
             Directory.CreateDirectory(Path.Combine(Root, folder));
             foreach (var file in Directory.GetFiles(Path.Combine(LevelTestContent.ContentRoot, folder)))

@@ -58,13 +58,13 @@ public class CatalogueTests : IDisposable
     }
 
     [Fact]
-    public void ShippedLevelLists_AreThreeTutorialTenStartingTenRandom_NamingLevelFiles()
+    public void ShippedLevelLists_AreThreeTutorialTenStartingTwelveRandom_NamingLevelFiles()
     {
         using var engine = new Engine(new EngineOptions { DataFolder = Path.Combine(_root, "data3"), ContentRoot = ContentRoot, LogToConsole = false });
         var levels = LevelManager.CreateTemplate(engine.Assets, engine.Log).GetComponent<LevelManager>()!;
-        Assert.Equal((3, 10, 10), (levels.TutorialLevelCount, levels.StartingLevelCount, levels.randomLevels.Count));
+        Assert.Equal((3, 10, 12), (levels.TutorialLevelCount, levels.StartingLevelCount, levels.randomLevels.Count));
         Assert.Equal("levels/level_001.json", levels.tutorialLevels[0].Id);
-        Assert.Equal("levels/level_023.json", levels.randomLevels[^1].Id);
+        Assert.Equal("levels/level_025.json", levels.randomLevels[^1].Id);
         var all = levels.tutorialLevels.Concat(levels.startingLevels).Concat(levels.randomLevels).ToList();
         Assert.Equal(all.Count, all.Distinct().Count());
     }

@@ -1,0 +1,313 @@
+using CsCheck;
+using Knockabout.Game.Ads;
+using Knockabout.Game.Core;
+using Knockabout.Game.Level;
+using Knockabout.Game.Player;
+using Knockabout.Game.Shop;
+using Knockabout.Platform;
+using Knockabout.Platform.Animation;
+using Knockabout.Platform.Assets;
+using Knockabout.Platform.Logging;
+using Knockabout.Tests.Shared;
+
+namespace Knockabout.Game.Tests.Level;
+
+/// <summary>
+/// The game's content loaders against damaged copies of the shipped files: each loader either
+/// loads or fails with its documented exception, whose message names the file and the field
+/// (for a value of the wrong kind, that very field or the list or object holding it); the callers
+/// on the game's load path never let anything else out and log the error.
+/// </summary>
+public sealed class ContentFilePropertyTests : IDisposable
+{
+    private static readonly string[] Copied = ["levels", "environments", "weapons", "vortan", "characters", "pickups", "animation"];
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "knockabout-contentprop-" + Guid.NewGuid().ToString("N"));
+    private readonly Engine _engine;
+
+    public ContentFilePropertyTests()
+    {
+        foreach (var folder in Copied)
+        {
+            foreach (var file in Directory.GetFiles(Path.Combine(LevelTestContent.ContentRoot, folder), "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(_root, Path.GetRelativePath(LevelTestContent.ContentRoot, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+        }
+        File.Copy(Path.Combine(LevelTestContent.ContentRoot, Showcase.FileName), Path.Combine(_root, Showcase.FileName));
+        _engine = new Engine(new EngineOptions { DataFolder = Path.Combine(_root, "data"), ContentRoot = _root, LogToConsole = false });
+        LevelTemplateBuilder.Register(_engine.Assets);
+        EnvironmentTemplateBuilder.Register(_engine.Assets);
+    }
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        try
+        {
+            Directory.Delete(_root, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private string Original(string file) => File.ReadAllText(Path.Combine(LevelTestContent.ContentRoot, file));
+
+    private void Write(string file, string text) => File.WriteAllText(Path.Combine(_root, file), text);
+
+    // A shipped file of `folder` and a damaged copy of it.
+    private Gen<(string File, JsonMutation Mutation)> Damaged(params string[] files) =>
+        Gen.Int[0, files.Length - 1].SelectMany(i => JsonMutations.Of(Original(files[i])).Select(m => (files[i], m)));
+
+    [Fact]
+    public void LevelFile_Damaged_LoadsOrFailsNamingTheFileAndField()
+    {
+        Damaged(LevelTestContent.LevelFiles).Sample((file, m) =>
+        {
+            Write(file, m.Text);
+            try
+            {
+                _engine.Assets.LoadTemplate(new AssetReference(file));
+            }
+            catch (AssetLoadException e)
+            {
+                CheckContentError(file, m, e.Message, e.InnerException);
+            }
+            finally
+            {
+                Write(file, Original(file));
+            }
+        }, iter: PropertyRuns.Iter(120), threads: 1);
+    }
+
+    [Fact]
+    public void EnvironmentFile_Damaged_LoadsOrFailsNamingTheFileAndField_AndTheLevelListsLogIt()
+    {
+        Damaged(LevelTestContent.EnvironmentFiles).Sample((file, m) =>
+        {
+            Write(file, m.Text);
+            try
+            {
+                var reference = new AssetReference(file);
+                string? error = null;
+                try
+                {
+                    EnvironmentData.Load(_engine.Assets, reference);
+                }
+                catch (AssetLoadException e)
+                {
+                    CheckContentError(file, m, e.Message, e.InnerException);
+                    error = e.Message;
+                }
+                try
+                {
+                    _engine.Assets.LoadTemplate(reference);
+                    Assert.Null(error); // the data and the scenery fail together or not at all
+                }
+                catch (AssetLoadException e)
+                {
+                    CheckContentError(file, m, e.Message, e.InnerException);
+                    Assert.NotNull(error);
+                }
+
+                // the game's path: the level lists read every environment and log the one that fails
+                using var log = new Log { WriteToConsole = false };
+                LevelManager.CreateTemplate(_engine.Assets, log);
+                var name = Path.GetFileNameWithoutExtension(file);
+                if (error != null)
+                {
+                    Assert.Contains(log.Recent, e => e.Message == $"{LevelManager.ListsPath}: environments: '{name}' could not be loaded: {error}");
+                }
+            }
+            finally
+            {
+                Write(file, Original(file));
+            }
+        }, iter: PropertyRuns.Iter(120), threads: 1);
+    }
+
+    [Fact]
+    public void Catalogue_Damaged_IsLoggedNamingTheFileAndField_AndLeavesAWeapon()
+    {
+        const string file = ShopService.CataloguePath;
+        Damaged(file).Sample((__, m) =>
+        {
+            Write(file, m.Text);
+            try
+            {
+                string? error = null;
+                try
+                {
+                    ShopService.LoadCatalogue(_engine.Assets);
+                }
+                catch (Exception e) when (e is AssetLoadException or FormatException)
+                {
+                    CheckContentError(file, m, e.Message, e is AssetLoadException ? e.InnerException : null);
+                    error = e.Message;
+                }
+                using var log = new Log { WriteToConsole = false };
+                var weapons = ShopService.CreateTemplate(_engine.Assets, log).GetComponent<ShopService>()!.Weapons;
+                Assert.NotEmpty(weapons);
+                Assert.Equal(Enumerable.Range(0, weapons.Count), weapons.Select(w => w.ID));
+                if (error != null)
+                {
+                    Assert.Equal($"The weapon catalogue could not be loaded: {error}", Assert.Single(log.Recent).Message);
+                }
+            }
+            finally
+            {
+                Write(file, Original(file));
+            }
+        }, iter: PropertyRuns.Iter(150), threads: 1);
+    }
+
+    [Fact]
+    public void PublisherSettings_Damaged_GiveSettingsOrNoneWithTheReason()
+    {
+        const string file = VortanSettings.ContentPath;
+        Damaged(file).Sample((__, m) =>
+        {
+            Write(file, m.Text);
+            try
+            {
+                var settings = VortanSettings.TryLoad(_engine.Assets, out var error);
+                if (settings == null)
+                {
+                    Assert.NotNull(error);
+                    CheckContentError(file, m, error!, null);
+                }
+                else
+                {
+                    // what the game does with them next must hold for whatever was read
+                    Assert.Null(error);
+                    _ = VortanSettings.IsValidAttributionApiKey(settings.attributionApiKey);
+                    _ = (settings.pushNotificationTime ?? "").ToLowerInvariant();
+                }
+            }
+            finally
+            {
+                Write(file, Original(file));
+            }
+        }, iter: PropertyRuns.Iter(150), threads: 1);
+    }
+
+    [Fact]
+    public void BodyFile_Damaged_BuildsOrFailsWithAFormatErrorNamingTheFileAndField()
+    {
+        const string file = RagdollBodyTemplate.PlayerBodyPath;
+        var animations = AnimationLibrary.Load(LevelTestContent.ContentRoot);
+        Damaged(file).Sample((__, m) =>
+        {
+            Write(file, m.Text);
+            try
+            {
+                var template = RagdollBodyTemplate.Build(_root, file, animations);
+                // what the game does next: place it and let it stand for a frame
+                var body = _engine.Instantiate(template);
+                _engine.Tick(1f / 60f);
+                _engine.Destroy(body);
+                _engine.Tick(1f / 60f);
+            }
+            catch (FormatException e)
+            {
+                CheckContentError(Path.GetFileName(file), m, e.Message, e.InnerException is System.Text.Json.JsonException ? null : e.InnerException);
+            }
+            finally
+            {
+                Write(file, Original(file));
+            }
+        }, iter: PropertyRuns.Iter(150), threads: 1);
+    }
+
+    [Fact]
+    public void ShowcaseRagdolls_WithADamagedBodyClipControllerOrSkeleton_BuildOrLogTheFileNeverThrow()
+    {
+        string[] files =
+        [
+            RagdollBodyTemplate.PlayerBodyPath, HumanoidSkeleton.ContentPath,
+            .. Directory.GetFiles(Path.Combine(_root, AnimationLibrary.ClipFolder)).Select(f => $"{AnimationLibrary.ClipFolder}/{Path.GetFileName(f)}"),
+            .. Directory.GetFiles(Path.Combine(_root, AnimationLibrary.ControllerFolder)).Select(f => $"{AnimationLibrary.ControllerFolder}/{Path.GetFileName(f)}"),
+        ];
+        Damaged(files).Sample((file, m) =>
+        {
+            Write(file, m.Text);
+            try
+            {
+                using var engine = new Engine(new EngineOptions { DataFolder = Path.Combine(_root, "data"), ContentRoot = _root, LogToConsole = false });
+                ShowcaseRagdolls.Build(engine);
+                engine.Tick(1f / 60f);
+                var errors = engine.Log.Recent.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+                // each is the showcase's line with a loader's error naming a file and field ("player_body.json:
+                // controller: ...", which a renamed controller may cause too), or the animator's line for a
+                // controller without the state the showcase plays; never a failure deeper down
+                var prefix = $"The showcase's ragdolls could not be built from {Path.Combine(_root, Showcase.FileName)}: ";
+                Assert.All(errors, e => Assert.True(
+                    (e.StartsWith(prefix, StringComparison.Ordinal) && e[prefix.Length..].Contains(".json: ", StringComparison.Ordinal))
+                    || e.Contains("has no state", StringComparison.Ordinal), $"{m}\n{e}"));
+            }
+            finally
+            {
+                Write(file, Original(file));
+            }
+        }, iter: PropertyRuns.Iter(60), threads: 1);
+    }
+
+    [Fact]
+    public void ShowcaseRagdolls_WithAShortVector_LogTheFileNeverThrow()
+    {
+        var text = Original(Showcase.FileName);
+        Write(Showcase.FileName, text.Replace("\"position\": [-1.3, 0, -1.2]", "\"position\": [-1.3, 0]", StringComparison.Ordinal));
+        try
+        {
+            using var engine = new Engine(new EngineOptions { DataFolder = Path.Combine(_root, "data"), ContentRoot = _root, LogToConsole = false });
+            ShowcaseRagdolls.Build(engine); // read its third number past the end
+            Assert.Contains(engine.Log.Recent, e => e.Message.Contains(Showcase.FileName, StringComparison.Ordinal) && e.Message.Contains("position: expected [x, y, z]", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Write(Showcase.FileName, text);
+        }
+    }
+
+    // The message of a loader's own error: the file, then the field and the problem ("file: a.b[2]: must be..."),
+    // or, for text that is not JSON, the file and the line.
+    private static void CheckContentError(string file, JsonMutation m, string message, Exception? inner)
+    {
+        Assert.True(inner is null or System.Text.Json.JsonException,
+            $"{m}\nan unexpected {inner?.GetType().Name} reached the loader's safety net: {message}");
+        Assert.True(message.Contains(file, StringComparison.Ordinal), $"{m}\nthe error does not name {file}: {message}");
+        if (m.Kind is JsonMutationKind.WrongType && m.Path.Length > 0 && m.Key != "kind" && ParsesStrictly(m.Text))
+        {
+            // the field itself, or the object or list holding it
+            var named = Ancestors(m.Path).Any(p => message.Contains(p, StringComparison.Ordinal));
+            Assert.True(named, $"{m}\nthe error does not name {m.Path}: {message}");
+        }
+    }
+
+    // "stages[0].island.size[1]" → itself, "stages[0].island.size", "stages[0].island", "stages[0]", "stages".
+    private static IEnumerable<string> Ancestors(string path)
+    {
+        while (path.Length > 0)
+        {
+            yield return path;
+            var cut = Math.Max(path.LastIndexOf('.'), path.LastIndexOf('['));
+            path = cut < 0 ? "" : path[..cut];
+        }
+    }
+
+    private static bool ParsesStrictly(string text)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            return true;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
+    }
+}
