@@ -205,8 +205,12 @@ public static class EnemyTemplates
         warning.Hip = body.Hip.Transform;
         warning.Radius = reach;
         var disc = Mesh.Cylinder(1f, 0.02f, 28);
-        warning.Area = Disc(o, "Area", disc, new Color(0.55f, 0.2f, 0.95f, 0.22f));
-        warning.Fill = Disc(o, "Fill", disc, new Color(1f, 0.25f, 0.35f, 0.45f));
+        // a dark red rim round a pale area, and the red fill on top
+        warning.Area = Disc(o, "Area", disc, new Color(1f, 0.92f, 0.9f, 0.28f));
+        var rim = Disc(warning.Area.SceneObject, "Rim", disc, new Color(0.75f, 0.08f, 0.12f, 0.55f));
+        rim.Transform.LocalPosition = new Vector3(0f, -0.008f, 0f);
+        rim.Transform.LocalScale = new Vector3(1.06f, 1f, 1.06f);
+        warning.Fill = Disc(o, "Fill", disc, new Color(1f, 0.2f, 0.25f, 0.45f));
         warning.Fill.Transform.LocalPosition = new Vector3(0f, 0.015f, 0f);
         var dust = o.CreateChild("Dust").AddComponent<ParticleSystem>();
         dust.Looping = false;

@@ -147,15 +147,16 @@ public static class ProjectileTemplates
         explosion.StartLifetime = new FloatRange(0.35f, 0.6f);
         explosion.StartSpeed = new FloatRange(4f, 8f);
         explosion.StartSize = new FloatRange(0.45f, 0.9f);
-        explosion.StartColorPalette = [Color.FromHex("#FFF1A8"), Color.FromHex("#FFB02E"), Color.FromHex("#FF5A1F"), Color.FromHex("#6B5B55")];
-        explosion.EndTint = new Color(0.35f, 0.3f, 0.3f, 0f);
+        // drawn over whatever lies below (not added to it), so the fire stays orange on grass too
+        explosion.StartColorPalette = [Color.FromHex("#FFF3B0"), Color.FromHex("#FFC23D"), Color.FromHex("#FF7A1F"), Color.FromHex("#E8431C"), Color.FromHex("#5A4A45")];
+        explosion.EndTint = new Color(0.3f, 0.27f, 0.26f, 0f);
         explosion.EndSize = 1.8f;
         explosion.Drag = 2.5f;
         explosion.GravityModifier = -0.2f;
         explosion.EmissionShape = ParticleEmissionShape.Sphere;
         explosion.ShapeRadius = 0.3f;
         explosion.SimulationSpace = ParticleSimulationSpace.World;
-        explosion.BlendMode = ParticleBlendMode.Additive;
+        explosion.BlendMode = ParticleBlendMode.Alpha;
 
         root.AddComponent<BombController>().SetTemplate(body, collider, model, explosion, fuseFX);
         return root;
