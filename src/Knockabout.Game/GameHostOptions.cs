@@ -48,6 +48,12 @@ public sealed class GameHostOptions
     /// <summary>Size of the screen for a headless run (the window sets its own).</summary>
     public int ScreenHeight { get; init; } = 960;
 
+    /// <summary>The autoplay bot plays the game through the pointer (the command line's --autoplay).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: quit after this many levels have been played (0: play on; the command line's --levels).</summary>
+    public int Levels { get; init; }
+
     /// <summary>How the local ad SDK serves ads (the command line's --ads).</summary>
     public Knockabout.Game.Ads.AdMode Ads { get; init; } = Knockabout.Game.Ads.AdMode.Normal;
 }
