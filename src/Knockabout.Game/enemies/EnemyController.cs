@@ -14,7 +14,8 @@ namespace Knockabout.Game.Enemies;
 /// </summary>
 /// <remarks>
 /// The hip's support force (which carries most of the weight) works only while the feet reach
-/// the ground, so enemies drop onto their stage at full gravity and never float.
+/// the ground, so enemies drop onto their stage at full gravity and never float. Out of play the
+/// hip is held still across the ground (it may still fall).
 /// </remarks>
 public sealed class EnemyController : Component
 {
@@ -73,6 +74,13 @@ public sealed class EnemyController : Component
         if (InPlay)
         {
             _movable?.Move();
+        }
+        else if (_facade?.HipBody is { IsKinematic: false } hip)
+        {
+            // out of play an enemy stays where it stands: without this its legs, waving in the
+            // fall or a dance, would scoot the light-footed body about the stage
+            var v = hip.Velocity;
+            hip.Velocity = new Vector3(0f, v.Y, 0f);
         }
     }
 

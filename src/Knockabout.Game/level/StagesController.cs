@@ -4,6 +4,8 @@ using Knockabout.Game.Enemies;
 using Knockabout.Game.Persistence;
 using Knockabout.Game.Player;
 using Knockabout.Game.UI;
+using Gameplay.ActiveRagdoll;
+using Knockabout.Platform.Physics;
 using Knockabout.Platform.Pools;
 using Knockabout.Platform.Routines;
 using Knockabout.Platform.Scene;
@@ -18,8 +20,9 @@ namespace Knockabout.Game.Level;
 /// enemy comes out). It hands the player and the projectile pools to every enemy.
 /// </summary>
 /// <remarks>
-/// A player who falls more than <see cref="FallDepth"/> below the stage in play loses the level,
-/// so falling off the world never leaves the game waiting for deaths that cannot come.
+/// A player who falls more than <see cref="FallDepth"/> below the stage in play, or spends
+/// <see cref="FallSeconds"/> with nothing under the hip, loses the level, so falling off the
+/// world never leaves the game waiting for deaths that cannot come.
 /// </remarks>
 public sealed class StagesController : Component, IStateReporter
 {
@@ -39,6 +42,15 @@ public sealed class StagesController : Component, IStateReporter
 
     /// <summary>How far below the ground of the stage in play the player's hip may fall before the level is lost (m).</summary>
     public float FallDepth = 8f;
+
+    /// <summary>Seconds the player's hip may spend with nothing under it before the level is lost.</summary>
+    public const float FallSeconds = 3f;
+
+    // how far under the hip ground still counts (the raised hip stands 1.5 m over it)
+    private const float GroundProbe = 5f;
+
+    private float _timeOverNothing;
+    private readonly List<RaycastHit> _hits = [];
 
     /// <summary>1, or 3 when the remote switch "EnemyMultiX3" is 1.</summary>
     public int EnemyMultiplier => _enemyMultiplier;
@@ -97,11 +109,16 @@ public sealed class StagesController : Component, IStateReporter
     {
         if (_gameStateManager is not { CurrentGameState: GameState.Gameplay } || _playerController is not { IsEnableFight: true, HipNode: { } hip })
         {
+            _timeOverNothing = 0f;
             return;
         }
-        if (CurrentStage is { } stage && hip.Position.Y < stage.Transform.Position.Y - FallDepth)
+        // the player's support lets a body over the void sink only slowly, so time without ground
+        // under the hip counts as well as depth
+        _timeOverNothing = GroundUnder(hip.Position) ? 0f : _timeOverNothing + Engine.Time.DeltaTime;
+        if ((CurrentStage is { } stage && hip.Position.Y < stage.Transform.Position.Y - FallDepth) || _timeOverNothing >= FallSeconds)
         {
             Engine.Log.Info("The player fell off the stage; the level is lost");
+            _timeOverNothing = 0f;
             _gameStateManager.SetGameState(GameState.LevelFailed);
         }
     }
@@ -233,6 +250,20 @@ public sealed class StagesController : Component, IStateReporter
     {
         state["stageIndex"] = _currentLevelStage;
         state["enemiesAlive"] = EnemiesAlive;
+    }
+
+    // anything solid but the player's own limbs
+    private bool GroundUnder(System.Numerics.Vector3 hip)
+    {
+        Engine.Physics.RaycastAll(hip, -System.Numerics.Vector3.UnitY, GroundProbe, _hits);
+        foreach (var hit in _hits)
+        {
+            if (hit.Collider.SceneObject.GetComponent<CopyLimb>() == null)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Template wiring: the stages, the player and the pools.</summary>

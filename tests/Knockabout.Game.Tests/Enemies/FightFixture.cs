@@ -117,11 +117,16 @@ internal sealed class FightFixture : IDisposable
     public void PinPlayer(Vector3 position) => Pin(Player.HipBody!, position);
 
     /// <summary>Moves every body of <paramref name="enemy"/> by <paramref name="offset"/> at once.</summary>
-    public static void Teleport(Enemy enemy, Vector3 offset)
+    public static void Teleport(Enemy enemy, Vector3 offset) => Teleport(enemy.SceneObject, offset);
+
+    /// <summary>Moves every body under <paramref name="root"/> by <paramref name="offset"/> at once (limbs hang under limbs, so each goes to a place worked out first).</summary>
+    public static void Teleport(SceneObject root, Vector3 offset)
     {
-        foreach (var body in enemy.SceneObject.GetComponentsInChildren<RigidBody>())
+        var bodies = root.GetComponentsInChildren<RigidBody>();
+        var targets = bodies.Select(b => b.Position + offset).ToList();
+        for (var i = 0; i < bodies.Count; i++)
         {
-            body.Position += offset;
+            bodies[i].Position = targets[i];
         }
     }
 
