@@ -18,7 +18,8 @@ namespace Knockabout.Game.Bot;
 /// game and moves one finger (<see cref="BotFinger"/>), which goes into the engine's input like
 /// the window's mouse. It touches the play field to start a level, holds the joystick and steers
 /// it towards where the <see cref="BotPilot"/> wants to run (through the nearest enemy, to the
-/// zipline, to the gold enemy), taps the mini-game, closes ads, declines the bonus offer, presses
+/// zipline, to the gold enemy), taps the mini-game, closes ads, answers the review prompt, declines
+/// the bonus offer, presses
 /// next level and restart. It keeps a <see cref="BotLevelResult"/> for every level it leaves, and
 /// with a level limit asks the engine to quit once that many are played.
 /// </summary>
@@ -51,6 +52,7 @@ public sealed class AutoplayBot
     private UIFacade? _ui;
     private GameSaveManager? _saves;
     private CameraBrain? _brain;
+    private ReviewScreen? _review;
 
     private bool _inLevel;
     private int _level;
@@ -77,6 +79,9 @@ public sealed class AutoplayBot
 
     /// <summary>Every level played so far, in order.</summary>
     public IReadOnlyList<BotLevelResult> Results => _results;
+
+    /// <summary>The in-level pilot.</summary>
+    public BotPilot Pilot => _pilot;
 
     /// <summary>The bot's finger.</summary>
     public BotFinger Finger => _finger;
@@ -110,7 +115,7 @@ public sealed class AutoplayBot
         }
         var state = _state!.CurrentGameState;
         KeepBooks(state);
-        if (state != GameState.Gameplay && CloseAd())
+        if (state != GameState.Gameplay && (CloseAd() || AnswerReview()))
         {
             return;
         }
@@ -146,6 +151,7 @@ public sealed class AutoplayBot
             _ui = _engine.FindObjectOfType<UIFacade>(includeInactive: true);
             _saves = _engine.FindObjectOfType<GameSaveManager>(includeInactive: true);
             _brain = _engine.FindObjectOfType<CameraBrain>(includeInactive: true);
+            _review = _engine.FindObjectOfType<ReviewScreen>(includeInactive: true);
         }
         return _state != null && _ui != null && _saves != null;
     }
@@ -287,6 +293,20 @@ public sealed class AutoplayBot
         }
         var control = ad.ClaimButton is { SceneObject.ActiveInHierarchy: true } claim ? claim : ad.IsCloseAvailable ? ad.CloseButton : null;
         if (control == null || !Press(control.SceneObject))
+        {
+            _finger.Up();
+        }
+        return true;
+    }
+
+    // The review prompt over the menu: the bot likes the game.
+    private bool AnswerReview()
+    {
+        if (_review is not { Opened: true } review || review.goodMarkButton is not { } good)
+        {
+            return false;
+        }
+        if (!Press(good.SceneObject))
         {
             _finger.Up();
         }

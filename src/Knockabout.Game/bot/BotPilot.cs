@@ -37,6 +37,9 @@ public sealed class BotPilot
         _engine = engine;
     }
 
+    /// <summary>The fight's planner.</summary>
+    public SwingPlanner Planner => _planner;
+
     /// <summary>What the pilot is doing, for the bot's report of a level that did not end well.</summary>
     public string Doing { get; private set; } = "nothing yet";
 

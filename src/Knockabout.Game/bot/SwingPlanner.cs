@@ -11,6 +11,18 @@ namespace Knockabout.Game.Bot;
 /// </summary>
 public sealed class SwingPlanner
 {
+    /// <summary>Experiment switch: 0 charge and back off, 1 spin in close.</summary>
+    public int Style { get; set; }
+
+    /// <summary>Spin rate for style 1 (turns per second).</summary>
+    public float SpinTurns { get; set; } = 1.5f;
+
+    /// <summary>How close style 1 starts spinning (m).</summary>
+    public float SpinRange { get; set; } = 3f;
+
+    /// <summary>Pull toward the enemy while spinning (0..).</summary>
+    public float SpinPull { get; set; } = 0.7f;
+
     /// <summary>How far beyond the enemy a charge aims (m).</summary>
     public float Overshoot { get; init; } = 3f;
 
@@ -71,6 +83,17 @@ public sealed class SwingPlanner
         var toEnemy = enemy - player;
         var distance = toEnemy.Length();
         var elapsed = now - _since;
+        if (Style == 1)
+        {
+            if (distance > SpinRange)
+            {
+                return enemy;
+            }
+            var angle = (float)(now * SpinTurns * 360.0 % 360.0);
+            var spin = Turn(Vector2.UnitX, angle);
+            var dir = spin + (distance > 1e-3f ? toEnemy / distance : Vector2.Zero) * SpinPull;
+            return player + Vector2.Normalize(dir) * 3f;
+        }
         if (!ReferenceEquals(target, _target))
         {
             _target = target;
