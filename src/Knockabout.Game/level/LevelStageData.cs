@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knockabout.Game.Enemies;
 using Knockabout.Game.Player;
 using Knockabout.Platform.Physics;
 using Knockabout.Platform.Rendering;
@@ -42,6 +43,9 @@ public sealed class LevelStageData : Component
 
     /// <summary>The enemy anchor at the stage's centre: enemies are created under it, the gold enemy placed on it.</summary>
     public Transform? EnemyAnchor;
+
+    /// <summary>The stage's gold enemy (inactive, on the enemy anchor), or null when the stage has none.</summary>
+    public EnemyGold? EnemyGold;
 
     /// <summary>The stage's med kit, or null when the stage has none.</summary>
     public MedKit? MedKit;

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Gameplay.Level;
 using Knockabout.Game.Core;
+using Knockabout.Game.Enemies;
 using Knockabout.Game.Player;
 using Knockabout.Platform.Assets;
 using Knockabout.Platform.Injection;
@@ -371,6 +372,10 @@ public static class LevelTemplateBuilder
         // the poles' look, read when the first zipline is built
         private readonly Lazy<PoleLook> _poles = new(() => PoleTemplate.Load(contentRoot));
         private readonly Material _rope = new(Color.FromHex("#3A3330")) { Name = "rope", Specular = 0.1f };
+        private CoinController? _coinTemplate;
+
+        // one coin template for the level's gold boxes and its gold enemy
+        private CoinController CoinTemplate => _coinTemplate ??= Enemies.CoinTemplate.Build(contentRoot);
 
         public SceneObject Build()
         {
@@ -442,16 +447,21 @@ public static class LevelTemplateBuilder
 
             var anchor = stage.CreateChild("EnemyAnchor");
             data.EnemyAnchor = anchor.Transform;
+            if (def.GoldEnemy)
+            {
+                // inactive on the anchor until the last stage is cleared
+                data.EnemyGold = EnemyGoldTemplate.Build(contentRoot, stage, CoinTemplate);
+            }
             if (def.MedKit is { } kit)
             {
                 data.MedKit = PlayerHealthTemplate.BuildMedKit(contentRoot, stage, kit);
             }
             var boxes = new List<Transform>();
             var gold = new List<bool>();
-            foreach (var b in def.Boxes)
+            for (var i = 0; i < def.Boxes.Count; i++)
             {
-                boxes.Add(BuildBox(stage, b));
-                gold.Add(b.Gold);
+                boxes.Add(BuildBox(stage, def.Boxes[i], index * 64 + i));
+                gold.Add(def.Boxes[i].Gold);
             }
             data.Boxes = [.. boxes];
             data.GoldBoxes = [.. gold];
@@ -540,12 +550,11 @@ public static class LevelTemplateBuilder
             return result;
         }
 
-        private Transform BuildBox(SceneObject stage, BoxDef def)
+        private Transform BuildBox(SceneObject stage, BoxDef def, int index)
         {
-            var box = stage.CreateChild(def.Gold ? "GoldBox" : "Box");
+            var seed = ContentRandom.SeedOf(level.Name) + (uint)index * 104729u;
+            var box = DestructibleTemplate.Build(contentRoot, stage, def.Gold ? "GoldBox" : "Box", def.Size, def.Gold, def.Gold ? _goldCrate : _crate, CoinTemplate, seed).SceneObject;
             box.Transform.LocalPosition = def.Position + new Vector3(0, def.Size * 0.5f, 0);
-            Renderer(box, Mesh.Box(def.Size, def.Size, def.Size), def.Gold ? _goldCrate : _crate, castShadow: true, receiveShadow: true);
-            box.AddComponent<BoxCollider>().Size = new Vector3(def.Size);
             return box.Transform;
         }
 

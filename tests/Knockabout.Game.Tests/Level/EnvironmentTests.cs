@@ -177,7 +177,7 @@ public class EnvironmentTests
         var template = LevelTestContent.LoadTemplate(host, "levels/level_002.json");
         var layout = host.Engine.Instantiate(template).GetComponent<LevelLayout>()!;
         var sunset = EnvironmentData.Load(host.Engine.Assets, "sunset");
-        var box = layout.Stages[0].Boxes[0].SceneObject.GetComponent<MeshRenderer>()!;
+        var box = layout.Stages[0].Boxes[0].SceneObject.GetComponentInChildren<MeshRenderer>()!;
         var boxTexture = box.RenderedMaterial!.MainTexture;
 
         // without a main texture the buildings keep theirs

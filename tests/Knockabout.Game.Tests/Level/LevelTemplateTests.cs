@@ -219,7 +219,7 @@ public class LevelTemplateTests
         foreach (var env in LevelTestContent.EnvironmentFiles)
         {
             var scenery = LevelTestContent.LoadTemplate(host, env);
-            // the scenery only: the player standing in the level and the gold enemy waiting in it are characters
+            // the scenery only: the player standing in the level and the gold enemy are characters
             var triangles = Triangles(biggest) + Triangles(scenery);
             // a frame may draw about 50k under software GL; the characters need most of it
             Assert.InRange(triangles, 1000, 10_000);

@@ -1,0 +1,57 @@
+using System.Text.Json;
+using Knockabout.Game.Level;
+using Knockabout.Platform.Assets;
+
+namespace Knockabout.Game.Enemies;
+
+/// <summary>Reads the small optional files of coins, boxes and the gold enemy's finale.</summary>
+internal static class PickupContent
+{
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    /// <summary>The file <paramref name="path"/> under <paramref name="contentRoot"/>, or null when there is none.</summary>
+    /// <exception cref="AssetLoadException">The file is not valid JSON.</exception>
+    public static ContentReader? Read(string contentRoot, string path)
+    {
+        var file = new AssetReference(path);
+        var full = Path.Combine(contentRoot, file.Id);
+        if (!File.Exists(full))
+        {
+            return null;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(full), ReadOptions);
+            return ContentReader.Root(file, doc.RootElement.Clone());
+        }
+        catch (JsonException e)
+        {
+            throw new AssetLoadException(file, $"{file.Id}: invalid JSON at line {e.LineNumber + 1}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>A list of physics layers (0 to 31) as a mask; <paramref name="fallback"/> when the file or the field is absent.</summary>
+    /// <exception cref="AssetLoadException">The field is not a list of layers.</exception>
+    public static int LayerMask(ContentReader? r, string field, int fallback)
+    {
+        if (r is not { } reader || !reader.Has(field))
+        {
+            return fallback;
+        }
+        var list = reader.Element.GetProperty(field);
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            throw reader.Error(field, "must be a list of physics layers (0 to 31)");
+        }
+        var mask = 0;
+        foreach (var item in list.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var layer) || layer is < 0 or > 31)
+            {
+                throw reader.Error(field, "must be a list of physics layers (0 to 31)");
+            }
+            mask |= 1 << layer;
+        }
+        return mask;
+    }
+}
