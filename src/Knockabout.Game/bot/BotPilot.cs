@@ -8,10 +8,11 @@ using Knockabout.Platform.Physics;
 namespace Knockabout.Game.Bot;
 
 /// <summary>
-/// What the bot wants on the stage in play, as a point on the ground to run at: through the
-/// nearest living enemy in passes (<see cref="SwingPlanner"/>), to the start pole of the next
-/// zipline once the stage is cleared, to the gold enemy when it comes out, or back to the middle
-/// while the next enemies are still dropping in. It only reads what a player sees on the screen:
+/// What the bot wants on the stage in play, as a point on the ground to run at: out of a blow
+/// about to land (<see cref="BotDangers"/>), to the med kit when hurt, through the nearest living
+/// enemy (<see cref="SwingPlanner"/>), to the start pole of the next zipline once the stage is
+/// cleared, to the gold enemy when it comes out, or back to the middle while the next enemies
+/// are still dropping in. It only reads what a player sees on the screen:
 /// where the characters, the poles and the island's edge are.
 /// </summary>
 public sealed class BotPilot
@@ -23,7 +24,12 @@ public sealed class BotPilot
     private const int EdgeProbes = 16;
 
     private readonly Engine _engine;
+    // health (of 100) below which the bot fetches the stage's med kit, and below which it takes it on its way out of a cleared stage
+    private const int LowHealth = 55;
+    private const int TopUpHealth = 95;
+
     private readonly SwingPlanner _planner = new();
+    private readonly BotDangers _dangers = new();
     private readonly List<RaycastHit> _hits = [];
     private StagesController? _stages;
     private LevelStage? _arenaStage;
@@ -84,13 +90,31 @@ public sealed class BotPilot
         var p = Flat(hip);
         MeasureArena(stage);
 
+        var floor = stage.Transform.Position.Y;
+        if (_dangers.Escape(p, stage, stages.PoolManager, floor) is { } escape)
+        {
+            Doing = $"getting out of {_dangers.Threat} on stage {index + 1}";
+            var safe = SwingPlanner.Inside(escape, _arenaCentre, _arenaRadius);
+            return new Vector3(safe.X, hip.Y, safe.Y);
+        }
+        var health = player.PlayerHealthController?.currentHealth ?? 100;
         var enemy = PickTarget(stage, p, out var waiting);
+        if (health < LowHealth && MedKitOf(stage) is { } kit)
+        {
+            Doing = $"fetching the med kit on stage {index + 1}";
+            return new Vector3(kit.X, hip.Y, kit.Y);
+        }
         if (enemy?.EnemyFacade?.HipNode is { } enemyHip)
         {
             Doing = $"fighting on stage {index + 1}";
             var speed = player.HipBody is { } body ? Flat(body.Velocity).Length() : 0f;
             var aim = _planner.Aim(p, speed, Flat(enemyHip.Position), enemy, _arenaCentre, _arenaRadius, now);
             return new Vector3(aim.X, hip.Y, aim.Y);
+        }
+        if (!waiting && health < TopUpHealth && MedKitOf(stage) is { } leftover)
+        {
+            Doing = $"taking the med kit before leaving stage {index + 1}";
+            return new Vector3(leftover.X, hip.Y, leftover.Y);
         }
         _planner.Reset();
         if (index + 1 < stages.Stages.Count && stages.Stages[index + 1].Zipline?.PoleStart is { ActiveInHierarchy: true } pole)
@@ -109,6 +133,10 @@ public sealed class BotPilot
         // stand near the middle, where the enemies come down around the player
         return Vector2.Distance(p, _arenaCentre) > 2f ? new Vector3(_arenaCentre.X, hip.Y, _arenaCentre.Y) : null;
     }
+
+    // Where the stage's med kit lies, while it is there to take.
+    private static Vector2? MedKitOf(LevelStage stage) =>
+        stage.MedKit is { IsPickedUp: false, SceneObject.ActiveInHierarchy: true } kit ? Flat(kit.Transform.Position) : null;
 
     // The nearest living enemy that stands on the stage; the one under attack is kept unless another is clearly nearer.
     private Enemy? PickTarget(LevelStage stage, Vector2 player, out bool waiting)

@@ -52,7 +52,12 @@ public static class LevelStagesBuilder
         stage.EnemyPink = Template(assets, EnemyType.Pink, data.EnemyPinkCount);
         stage.EnemyGreen = Template(assets, EnemyType.Green, data.EnemyGreenCount);
         stage.IsSpawnEnemyGold = last && data.IsSpawnEnemyGold;
-        if (stage.IsSpawnEnemyGold)
+        if (stage.IsSpawnEnemyGold && data.EnemyGold != null)
+        {
+            // the finale the level builder made (its trigger starts the mini-game)
+            stage.EnemyGold = data.EnemyGold;
+        }
+        else if (stage.IsSpawnEnemyGold)
         {
             var gold = EnemyTemplates.BuildGold(assets.ContentRoot);
             gold.Transform.SetParent(data.Transform, false);

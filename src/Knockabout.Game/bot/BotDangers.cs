@@ -1,0 +1,120 @@
+using System.Numerics;
+using Knockabout.Game.Enemies;
+using Knockabout.Game.Level;
+using Knockabout.Platform.Pools;
+
+namespace Knockabout.Game.Bot;
+
+/// <summary>
+/// The blows a player can see coming and step out of: a purple enemy's slam, whose warning disc
+/// fills on the ground until the blow, and a bomb in flight, whose landing point follows from
+/// where it flies. <see cref="Escape"/> says where to run, or nothing when no blow threatens.
+/// </summary>
+public sealed class BotDangers
+{
+    /// <summary>How long before a slam lands the bot leaves its disc (s): a purple winding up is a target until then.</summary>
+    public float SlamLeaveSeconds { get; init; } = 0.8f;
+
+    /// <summary>How far beyond a slam's reach or a blast's radius the bot keeps (m).</summary>
+    public float Margin { get; init; } = 1.2f;
+
+    /// <summary>Bombs further than this from landing (s) are not run from yet.</summary>
+    public float BombLookAhead { get; init; } = 1.2f;
+
+    private readonly List<BombController> _bombs = [];
+
+    /// <summary>What the last threat was, in words (empty when none).</summary>
+    public string Threat { get; private set; } = "";
+
+    /// <summary>
+    /// A point on the ground to run to, out of every blow that is about to land near the player
+    /// at <paramref name="player"/> on <paramref name="stage"/>, or null when none threatens.
+    /// <paramref name="floor"/> is the stage's ground height.
+    /// </summary>
+    public Vector2? Escape(Vector2 player, LevelStage stage, ObjectPoolManager? pools, float floor)
+    {
+        Threat = "";
+        var push = Vector2.Zero;
+        var worst = 0f;
+        foreach (var enemy in stage.AllEnemy)
+        {
+            if (enemy == null || enemy.IsDestroyed || !enemy.SceneObject.ActiveSelf || enemy.EnemyFacade is not { } facade || !facade.IsAlive())
+            {
+                continue;
+            }
+            if (facade.AttackFX is not { ActiveSelf: true } fx || fx.GetComponent<SlamWarning>() is not { } slam)
+            {
+                continue;
+            }
+            var left = slam.WindUpSeconds - slam.Time;
+            if (left < 0f || left > SlamLeaveSeconds)
+            {
+                continue;
+            }
+            var centre = Flat(slam.Transform.Position);
+            Add(ref push, ref worst, player, centre, slam.Radius + Margin);
+            Threat = "a slam";
+        }
+        if (pools != null)
+        {
+            _bombs.Clear();
+            pools.SceneObject.GetComponentsInChildren(_bombs);
+            foreach (var bomb in _bombs)
+            {
+                if (bomb.Exploded || bomb.Body is not { IsKinematic: false } body || Landing(body.Position, body.Velocity, floor) is not { } landing)
+                {
+                    continue;
+                }
+                if (landing.Seconds > BombLookAhead)
+                {
+                    continue;
+                }
+                Add(ref push, ref worst, player, landing.Point, BombController.BlastRadius + Margin);
+                Threat = Threat.Length > 0 ? Threat + " and a bomb" : "a bomb";
+            }
+        }
+        if (worst <= 0f)
+        {
+            Threat = "";
+            return null;
+        }
+        var away = push.LengthSquared() > 1e-6f ? Vector2.Normalize(push) : Vector2.UnitY;
+        return player + away * (worst + 1f);
+    }
+
+    /// <summary>
+    /// Where and when a bomb at <paramref name="position"/> flying at <paramref name="velocity"/>
+    /// comes down to <paramref name="floor"/> (the bombs fall at <see cref="BombController.Gravity"/>);
+    /// null when it is already below the floor.
+    /// </summary>
+    public static (Vector2 Point, float Seconds)? Landing(Vector3 position, Vector3 velocity, float floor)
+    {
+        // y(t) = y0 + vy t - g t^2 / 2 = floor, the later root
+        var g = BombController.Gravity;
+        var h = position.Y - floor;
+        var d = velocity.Y * velocity.Y + 2f * g * h;
+        if (h < 0f || d < 0f)
+        {
+            return null;
+        }
+        var t = (velocity.Y + MathF.Sqrt(d)) / g;
+        return (new Vector2(position.X + velocity.X * t, position.Z + velocity.Z * t), t);
+    }
+
+    // One blow centred at `centre` reaching `reach`: how deep inside the player is, and which way out.
+    private static void Add(ref Vector2 push, ref float worst, Vector2 player, Vector2 centre, float reach)
+    {
+        var off = player - centre;
+        var d = off.Length();
+        var depth = reach - d;
+        if (depth <= 0f)
+        {
+            return;
+        }
+        var dir = d > 1e-3f ? off / d : Vector2.UnitX;
+        push += dir * depth;
+        worst = MathF.Max(worst, depth);
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+}
