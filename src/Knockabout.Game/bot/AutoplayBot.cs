@@ -80,6 +80,9 @@ public sealed class AutoplayBot
     /// <summary>Every level played so far, in order.</summary>
     public IReadOnlyList<BotLevelResult> Results => _results;
 
+    /// <summary>Experiment switch: touch again to raise the hip.</summary>
+    public bool RaiseHip { get; set; } = true;
+
     /// <summary>The in-level pilot.</summary>
     public BotPilot Pilot => _pilot;
 
@@ -370,7 +373,7 @@ public sealed class AutoplayBot
             return;
         }
         var hudOpen = _ui.gameplayScreen is { Opened: true };
-        if (!_finger.IsDown || (hudOpen && !_pressedOnOpenHud) || (hudOpen && HipIsDown(player) && RealNow >= _nextRaiseAt))
+        if (!_finger.IsDown || (RaiseHip && hudOpen && !_pressedOnOpenHud) || (RaiseHip && hudOpen && HipIsDown(player) && RealNow >= _nextRaiseAt))
         {
             // a fresh touch raises the hip; the touch that started the level came before the HUD was open
             if (PlayFieldSpot(joystick) is not { } spot)

@@ -21,7 +21,12 @@ public sealed class BotDangers
     /// <summary>Bombs further than this from landing (s) are not run from yet.</summary>
     public float BombLookAhead { get; init; } = 1.2f;
 
+    /// <summary>How long the bot stays in reach of a brawler's fists (s) before it steps out: a red enemy hits once the player has stood in its reach for its cooldown.</summary>
+    public float LingerSeconds { get; init; } = 0.85f;
+
     private readonly List<BombController> _bombs = [];
+    private readonly Dictionary<EnemyFacade, double> _inReachSince = [];
+    private readonly List<EnemyFacade> _gone = [];
 
     /// <summary>What the last threat was, in words (empty when none).</summary>
     public string Threat { get; private set; } = "";
@@ -80,6 +85,60 @@ public sealed class BotDangers
         }
         var away = push.LengthSquared() > 1e-6f ? Vector2.Normalize(push) : Vector2.UnitY;
         return player + away * (worst + 1f);
+    }
+
+    /// <summary>
+    /// A point just out of reach of a brawler (a red enemy) the player at <paramref name="hip"/>
+    /// has stood too long beside at game time <paramref name="now"/>, or null: a player who
+    /// counts the beats steps out before the blow and straight back in.
+    /// </summary>
+    public Vector2? StepOut(Vector3 hip, LevelStage stage, double now)
+    {
+        Vector2? way = null;
+        var worst = 0.0;
+        foreach (var enemy in stage.AllEnemy)
+        {
+            if (enemy == null || enemy.IsDestroyed || !enemy.SceneObject.ActiveSelf || enemy.EnemyFacade is not { } facade || !facade.IsAlive()
+                || facade.Controller is not { Type: EnemyType.Red } controller || facade.HipBody is not { } body)
+            {
+                continue;
+            }
+            var reach = controller.AttackDistance;
+            var d = Vector3.Distance(body.Position, hip);
+            if (d >= reach)
+            {
+                _inReachSince.Remove(facade);
+                continue;
+            }
+            if (!_inReachSince.TryGetValue(facade, out var since))
+            {
+                _inReachSince[facade] = now;
+                continue;
+            }
+            var stood = now - since;
+            if (stood > LingerSeconds && stood > worst)
+            {
+                worst = stood;
+                var off = new Vector2(hip.X - body.Position.X, hip.Z - body.Position.Z);
+                var dir = off.LengthSquared() > 1e-6f ? Vector2.Normalize(off) : Vector2.UnitY;
+                way = new Vector2(body.Position.X, body.Position.Z) + dir * (reach + 1.5f);
+                Threat = "a red's reach";
+            }
+        }
+        // forget the dead and the removed
+        _gone.Clear();
+        foreach (var f in _inReachSince.Keys)
+        {
+            if (f.IsDestroyed || !f.IsAlive())
+            {
+                _gone.Add(f);
+            }
+        }
+        foreach (var f in _gone)
+        {
+            _inReachSince.Remove(f);
+        }
+        return way;
     }
 
     /// <summary>

@@ -43,6 +43,9 @@ public sealed class BotPilot
         _engine = engine;
     }
 
+    /// <summary>Experiment switch: step out of a red's reach before its blow.</summary>
+    public bool StepOutOfReach { get; set; } = true;
+
     /// <summary>The fight's planner.</summary>
     public SwingPlanner Planner => _planner;
 
@@ -97,6 +100,12 @@ public sealed class BotPilot
             var safe = SwingPlanner.Inside(escape, _arenaCentre, _arenaRadius);
             return new Vector3(safe.X, hip.Y, safe.Y);
         }
+        if (StepOutOfReach && _dangers.StepOut(hip, stage, now) is { } outOfReach)
+        {
+            Doing = $"stepping out of {_dangers.Threat} on stage {index + 1}";
+            var safe = SwingPlanner.Inside(outOfReach, _arenaCentre, _arenaRadius);
+            return new Vector3(safe.X, hip.Y, safe.Y);
+        }
         var health = player.PlayerHealthController?.currentHealth ?? 100;
         var enemy = PickTarget(stage, p, out var waiting);
         if (health < LowHealth && MedKitOf(stage) is { } kit)
@@ -134,6 +143,11 @@ public sealed class BotPilot
         return Vector2.Distance(p, _arenaCentre) > 2f ? new Vector3(_arenaCentre.X, hip.Y, _arenaCentre.Y) : null;
     }
 
+    /// <summary>How many metres nearer than it stands an enemy of each kind counts when the bot picks its next target.</summary>
+    public static float[] KindPriority { get; } = [0f, 0f, 3f, 6f];
+
+    private static float Priority(EnemyFacade facade) => facade.Controller is { } c && (int)c.Type < KindPriority.Length ? KindPriority[(int)c.Type] : 0f;
+
     // Where the stage's med kit lies, while it is there to take.
     private static Vector2? MedKitOf(LevelStage stage) =>
         stage.MedKit is { IsPickedUp: false, SceneObject.ActiveInHierarchy: true } kit ? Flat(kit.Transform.Position) : null;
@@ -161,7 +175,8 @@ public sealed class BotPilot
             {
                 continue;
             }
-            var d = Vector2.Distance(player, Flat(hip.Position));
+            // the throwers and shooters hurt from afar: they count as nearer than they are
+            var d = Vector2.Distance(player, Flat(hip.Position)) - Priority(facade);
             if (enemy == _target)
             {
                 currentDistance = d;

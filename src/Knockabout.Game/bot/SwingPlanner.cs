@@ -20,6 +20,12 @@ public sealed class SwingPlanner
     /// <summary>How close style 1 starts spinning (m).</summary>
     public float SpinRange { get; set; } = 3f;
 
+    /// <summary>Style 2: wobble amplitude (degrees) and frequency (Hz) laid over the charges.</summary>
+    public float WobbleDegrees { get; set; } = 80f;
+
+    /// <summary>See <see cref="WobbleDegrees"/>.</summary>
+    public float WobbleHz { get; set; } = 2.5f;
+
     /// <summary>Pull toward the enemy while spinning (0..).</summary>
     public float SpinPull { get; set; } = 0.7f;
 
@@ -121,7 +127,13 @@ public sealed class SwingPlanner
             StartCharge(toEnemy, now);
         }
         var aim = _charging ? enemy + _line * Overshoot : enemy + _backOffDirection * RunUp;
-        return Inside(aim, arenaCentre, arenaRadius);
+        aim = Inside(aim, arenaCentre, arenaRadius);
+        if (Style == 2 && (aim - player).LengthSquared() > 1e-4f)
+        {
+            var wobble = WobbleDegrees * MathF.Sin((float)(now * WobbleHz * 2.0 * Math.PI));
+            return player + Turn(Vector2.Normalize(aim - player), wobble) * 3f;
+        }
+        return aim;
     }
 
     /// <summary><paramref name="point"/>, pulled in to the circle of <paramref name="radius"/> around <paramref name="centre"/>.</summary>
