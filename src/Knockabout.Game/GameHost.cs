@@ -32,6 +32,8 @@ public sealed class GameHost : IDisposable
             DeterministicLoading = Options.DeterministicLoading,
         });
         Engine.Screen.SetSize(Options.ScreenWidth, Options.ScreenHeight);
+        // a repeatable run needs the solver's deterministic mode too: the regular one differs from launch to launch
+        Engine.Physics.Deterministic = Options.DeterministicLoading;
         RemoteConfig = new Knockabout.Game.Ads.LocalRemoteConfigService(Engine, Options.RemoteOverrides, Options.Offline);
         // the outside SDKs are process-wide for the game code: the newest host's are the ones in use
         Analytics = new Knockabout.Game.Ads.LocalAnalyticsService(Engine);

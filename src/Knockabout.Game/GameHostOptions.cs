@@ -33,7 +33,7 @@ public sealed class GameHostOptions
     /// <summary>Whether log lines go to the console too.</summary>
     public bool LogToConsole { get; init; } = true;
 
-    /// <summary>Loads finish at fixed frames, so a seeded run repeats (headless runs).</summary>
+    /// <summary>Loads finish at fixed frames and the physics solver runs in its deterministic mode, so a seeded run repeats (headless runs).</summary>
     public bool DeterministicLoading { get; init; }
 
     /// <summary>Remote configuration values that override the data folder's file, as KEY=VALUE (the command line's --remote).</summary>

@@ -12,10 +12,10 @@ namespace Knockabout.Game.Bot;
 public sealed class SwingPlanner
 {
     /// <summary>Experiment switch: 0 charge and back off, 1 spin in close.</summary>
-    public int Style { get; set; }
+    public int Style { get; set; } = 1;
 
     /// <summary>Spin rate for style 1 (turns per second).</summary>
-    public float SpinTurns { get; set; } = 1.5f;
+    public float SpinTurns { get; set; } = 3f;
 
     /// <summary>How close style 1 starts spinning (m).</summary>
     public float SpinRange { get; set; } = 3f;
