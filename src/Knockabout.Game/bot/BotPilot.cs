@@ -28,6 +28,11 @@ public sealed class BotPilot
     private const int LowHealth = 55;
     private const int TopUpHealth = 95;
 
+    // less than this far (m) in this long (s) while running at something counts as stuck; the spin that works loose lasts this long (s)
+    private const float StuckDistance = 1.5f;
+    private const double StuckSeconds = 1.5;
+    private const double LooseSeconds = 0.8;
+
     private readonly SwingPlanner _planner = new();
     private readonly BotDangers _dangers = new();
     private readonly List<RaycastHit> _hits = [];
@@ -36,6 +41,10 @@ public sealed class BotPilot
     private Vector2 _arenaCentre;
     private float _arenaRadius;
     private Enemy? _target;
+    private bool _travelling;
+    private double _slowSince;
+    private Vector2 _stuckCheckFrom;
+    private double _looseUntil = double.NegativeInfinity;
 
     /// <summary>A pilot for the game on <paramref name="engine"/>.</summary>
     public BotPilot(Engine engine)
@@ -45,6 +54,9 @@ public sealed class BotPilot
 
     /// <summary>Experiment switch: step out of a red's reach before its blow.</summary>
     public bool StepOutOfReach { get; set; } = true;
+
+    /// <summary>How often the pilot found itself stuck and spun to work loose.</summary>
+    public int Unsticks { get; private set; }
 
     /// <summary>The fight's planner.</summary>
     public SwingPlanner Planner => _planner;
@@ -76,6 +88,43 @@ public sealed class BotPilot
     /// <paramref name="player"/> at game time <paramref name="now"/>.
     /// </summary>
     public Vector3? Aim(PlayerController player, double now)
+    {
+        _travelling = true;
+        var aim = ChooseAim(player, now);
+        return player.HipNode is { } hip ? WorkLoose(hip.Position, _travelling ? aim : null, now) ?? aim : aim;
+    }
+
+    // A player who runs at something and gets nowhere (a bat caught in a wall, a body wedged
+    // against a box) spins on the spot for a moment to get loose, then tries again.
+    private Vector3? WorkLoose(Vector3 hip, Vector3? aim, double now)
+    {
+        if (now < _looseUntil)
+        {
+            Doing += "; working loose";
+            var angle = (float)(now * 2.5 * 360.0 % 360.0);
+            var dir = SwingPlanner.Turn(Vector2.UnitX, angle);
+            return hip + new Vector3(dir.X, 0f, dir.Y) * 3f;
+        }
+        if (aim is not { } a || Flat(a - hip).Length() < 1.5f)
+        {
+            _stuckCheckFrom = Flat(hip);
+            _slowSince = now;
+            return aim;
+        }
+        if (now - _slowSince >= StuckSeconds)
+        {
+            if (Vector2.Distance(Flat(hip), _stuckCheckFrom) < StuckDistance)
+            {
+                _looseUntil = now + LooseSeconds;
+                Unsticks++;
+            }
+            _stuckCheckFrom = Flat(hip);
+            _slowSince = now;
+        }
+        return aim;
+    }
+
+    private Vector3? ChooseAim(PlayerController player, double now)
     {
         if (player.HipNode is not { } hipNode || Stages is not { } stages)
         {
@@ -116,6 +165,8 @@ public sealed class BotPilot
         if (enemy?.EnemyFacade?.HipNode is { } enemyHip)
         {
             Doing = $"fighting on stage {index + 1}";
+            // a spin in close goes round on the spot on purpose
+            _travelling = false;
             var speed = player.HipBody is { } body ? Flat(body.Velocity).Length() : 0f;
             var aim = _planner.Aim(p, speed, Flat(enemyHip.Position), enemy, _arenaCentre, _arenaRadius, now);
             return new Vector3(aim.X, hip.Y, aim.Y);
