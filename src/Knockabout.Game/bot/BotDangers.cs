@@ -7,8 +7,9 @@ namespace Knockabout.Game.Bot;
 
 /// <summary>
 /// The blows a player can see coming and step out of: a purple enemy's slam, whose warning disc
-/// fills on the ground until the blow, and a bomb in flight, whose landing point follows from
-/// where it flies. <see cref="Escape"/> says where to run, or nothing when no blow threatens.
+/// fills on the ground until the blow, a green enemy's throw, wound up before the bomb leaves its
+/// hand, a bomb in flight, whose landing point follows from where it flies, and a bullet about
+/// to pass through the player. <see cref="Escape"/> says where to run, or nothing when no blow threatens.
 /// </summary>
 public sealed class BotDangers
 {
@@ -21,10 +22,29 @@ public sealed class BotDangers
     /// <summary>Bombs further than this from landing (s) are not run from yet.</summary>
     public float BombLookAhead { get; init; } = 1.2f;
 
+    /// <summary>A green enemy winding up its throw within this distance (m) is run from, in the last <see cref="ThrowLeaveSeconds"/> before the bomb leaves its hand.</summary>
+    public float ThrowRange { get; init; } = 6f;
+
+    /// <summary>See <see cref="ThrowRange"/> (s).</summary>
+    public float ThrowLeaveSeconds { get; init; } = 0.55f;
+
+    /// <summary>A bullet that will pass closer than this to the hip (m) within <see cref="BulletLookAhead"/> is stepped aside from.</summary>
+    public float BulletMiss { get; init; } = 0.8f;
+
+    /// <summary>See <see cref="BulletMiss"/> (s).</summary>
+    public float BulletLookAhead { get; init; } = 0.45f;
+
+    /// <summary>Experiment switches: run from throws, step aside from bullets.</summary>
+    public bool DodgeThrows { get; set; } = true;
+
+    /// <summary>See <see cref="DodgeThrows"/>.</summary>
+    public bool DodgeBullets { get; set; } = true;
+
     /// <summary>How long the bot stays in reach of a brawler's fists (s) before it steps out: a red enemy hits once the player has stood in its reach for its cooldown.</summary>
     public float LingerSeconds { get; init; } = 0.85f;
 
     private readonly List<BombController> _bombs = [];
+    private readonly List<BulletController> _bullets = [];
     private readonly Dictionary<EnemyFacade, double> _inReachSince = [];
     private readonly List<EnemyFacade> _gone = [];
 
@@ -36,7 +56,7 @@ public sealed class BotDangers
     /// at <paramref name="player"/> on <paramref name="stage"/>, or null when none threatens.
     /// <paramref name="floor"/> is the stage's ground height.
     /// </summary>
-    public Vector2? Escape(Vector2 player, LevelStage stage, ObjectPoolManager? pools, float floor)
+    public Vector2? Escape(Vector2 player, LevelStage stage, ObjectPoolManager? pools, float floor, Vector3? hip = null)
     {
         Threat = "";
         var push = Vector2.Zero;
@@ -46,6 +66,18 @@ public sealed class BotDangers
             if (enemy == null || enemy.IsDestroyed || !enemy.SceneObject.ActiveSelf || enemy.EnemyFacade is not { } facade || !facade.IsAlive())
             {
                 continue;
+            }
+            if (DodgeThrows && facade.Controller is { Type: EnemyType.Green } && facade.HipNode is { } thrower
+                && facade.AnimController?.GetComponent<Knockabout.Platform.Animation.Animator>() is { CurrentState: EnemyAnimController.THROW_BOMB } throwing)
+            {
+                // the throw's wind-up is on show: leave before the bomb leaves the hand, in a straight line
+                var release = AreaRangeAttack.WindUpSeconds - throwing.StateTime;
+                var at = Flat(thrower.Position);
+                if (release > 0f && release < ThrowLeaveSeconds && Vector2.Distance(player, at) < ThrowRange)
+                {
+                    Add(ref push, ref worst, player, at, ThrowRange);
+                    Threat = "a throw";
+                }
             }
             if (facade.AttackFX is not { ActiveSelf: true } fx || fx.GetComponent<SlamWarning>() is not { } slam)
             {
@@ -76,6 +108,31 @@ public sealed class BotDangers
                 }
                 Add(ref push, ref worst, player, landing.Point, BombController.BlastRadius + Margin);
                 Threat = Threat.Length > 0 ? Threat + " and a bomb" : "a bomb";
+            }
+        }
+        if (DodgeBullets && pools != null && hip is { } h)
+        {
+            _bullets.Clear();
+            pools.SceneObject.GetComponentsInChildren(_bullets);
+            foreach (var bullet in _bullets)
+            {
+                if (bullet.Body is not { } body || body.IsKinematic || PassBy(body.Position, body.Velocity, h) is not { } pass)
+                {
+                    continue;
+                }
+                // step off the bullet's line, to the side the player already leans to
+                var side = new Vector2(-body.Velocity.Z, body.Velocity.X);
+                if (side.LengthSquared() < 1e-6f)
+                {
+                    continue;
+                }
+                side = Vector2.Normalize(side);
+                if (Vector2.Dot(player - pass, side) < 0f)
+                {
+                    side = -side;
+                }
+                Add(ref push, ref worst, player, player - side * (BulletMiss + 0.2f - Vector2.Distance(player, pass)), BulletMiss + 0.2f);
+                Threat = Threat.Length > 0 ? Threat + " and a bullet" : "a bullet";
             }
         }
         if (worst <= 0f)
@@ -158,6 +215,24 @@ public sealed class BotDangers
         }
         var t = (velocity.Y + MathF.Sqrt(d)) / g;
         return (new Vector2(position.X + velocity.X * t, position.Z + velocity.Z * t), t);
+    }
+
+    // Where a bullet at `position` flying at `velocity` comes closest to `hip` (on the ground plane),
+    // when that is soon and close enough to hit; null otherwise.
+    private Vector2? PassBy(Vector3 position, Vector3 velocity, Vector3 hip)
+    {
+        var v2 = velocity.LengthSquared();
+        if (v2 < 1f)
+        {
+            return null;
+        }
+        var t = Vector3.Dot(hip - position, velocity) / v2;
+        if (t <= 0f || t > BulletLookAhead)
+        {
+            return null;
+        }
+        var closest = position + velocity * t;
+        return Vector3.Distance(closest, hip) < BulletMiss ? Flat(closest) : null;
     }
 
     // One blow centred at `centre` reaching `reach`: how deep inside the player is, and which way out.

@@ -58,6 +58,9 @@ public sealed class BotPilot
     /// <summary>How often the pilot found itself stuck and spun to work loose.</summary>
     public int Unsticks { get; private set; }
 
+    /// <summary>What the pilot steps out of.</summary>
+    public BotDangers Dangers => _dangers;
+
     /// <summary>The fight's planner.</summary>
     public SwingPlanner Planner => _planner;
 
@@ -143,7 +146,7 @@ public sealed class BotPilot
         MeasureArena(stage);
 
         var floor = stage.Transform.Position.Y;
-        if (_dangers.Escape(p, stage, stages.PoolManager, floor) is { } escape)
+        if (_dangers.Escape(p, stage, stages.PoolManager, floor, hip) is { } escape)
         {
             Doing = $"getting out of {_dangers.Threat} on stage {index + 1}";
             var safe = SwingPlanner.Inside(escape, _arenaCentre, _arenaRadius);
