@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Knockabout.Desktop.Rendering;
 using Knockabout.Game;
+using Knockabout.Platform;
 using Raylib_cs;
 
 namespace Knockabout.Desktop;
@@ -40,10 +41,8 @@ internal static class WindowRun
             // before the first scene opens, so every label is laid out with the fonts it is drawn in
             engine.Ui.TextMeasurer = new RaylibTextMeasurer(renderer.Fonts);
             host.Start();
-            if (options.Fps is { } fps)
-            {
-                engine.TargetFrameRate = fps == 0 ? -1 : fps;
-            }
+            var display = new WindowDisplay(engine.Log);
+            var gamepad = new GamepadFeed(engine.Log);
             var targetFps = int.MinValue;
             var frames = 0;
             var stats = new FrameStats();
@@ -52,14 +51,17 @@ internal static class WindowRun
             {
                 stats.BeginFrame();
                 var closing = Raylib.WindowShouldClose();
-                if (engine.TargetFrameRate != targetFps)
+                // --fps wins over the game's cap (the frame-rate setting) for this run
+                var wantedFps = options.Fps is { } fps ? (fps == 0 ? -1 : fps) : engine.TargetFrameRate;
+                if (wantedFps != targetFps)
                 {
-                    targetFps = engine.TargetFrameRate;
+                    targetFps = wantedFps;
                     Raylib.SetTargetFPS(targetFps <= 0 ? 0 : targetFps);
                 }
+                display.Apply(DisplaySettings.Of(engine));
                 var dt = frames == 0 ? host.Options.FixedDeltaSeconds : Raylib.GetFrameTime();
                 engine.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                FeedInput(host);
+                FeedInput(host, gamepad);
                 host.Step(dt);
                 stats.Stepped();
                 frames++;
@@ -106,6 +108,7 @@ internal static class WindowRun
         return exit;
     }
 
+<<<<<<< HEAD
     // one picture of the series; a failure fails the run
     private static int? SaveShot(string path)
     {
@@ -119,8 +122,14 @@ internal static class WindowRun
     }
 
     private static void FeedInput(GameHost host)
+=======
+    private static void FeedInput(GameHost host, GamepadFeed gamepad)
+>>>>>>> main
     {
         var input = host.Engine.Input;
+        // a minimised window counts as one in the background
+        input.SetFocused(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+        gamepad.Feed(input);
         if (!host.ScriptOwnsPointer)
         {
             // the mouse is the primary pointer (touch points stay empty on the desktop); scaled

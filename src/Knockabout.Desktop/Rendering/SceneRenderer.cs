@@ -11,9 +11,10 @@ using GameMaterial = Knockabout.Platform.Rendering.Material;
 namespace Knockabout.Desktop.Rendering;
 
 /// <summary>
-/// Draws an engine's scene each frame: the sky, the meshes through the active camera (glowing
-/// and outlined where highlighted), the shadow blobs, the world labels, the particles, then the
-/// overlays (the UI, then the off-screen indicators). Reads the scene only.
+/// Draws an engine's scene each frame: first any pictures the game asked for (<see cref="IconRenderer"/>),
+/// then the sky, the meshes through the active camera (glowing and outlined where highlighted),
+/// the shadow blobs, the world labels, the particles, then the overlays (the UI, then the
+/// off-screen indicators). Reads the scene only, and reports the pictures it drew.
 /// </summary>
 /// <remarks>
 /// The world is left-handed (+X right, +Y up, +Z into the screen). The camera's own view and
@@ -33,9 +34,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly BlobShadows _shadows = new();
     private readonly ParticleRenderer _particles = new();
     private readonly HighlightRenderer _highlights = new();
+    private readonly IconRenderer _icons = new();
     private readonly FontLibrary _fonts;
     private readonly LabelRenderer _labels;
     private readonly RenderContext _context;
+    private readonly Knockabout.Platform.Logging.Log _log;
     private readonly List<int> _transparent = [];
     private readonly Stopwatch _drawClock = new();
     private DrawItem[] _items = new DrawItem[256];
@@ -46,6 +49,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(string contentRoot, Knockabout.Platform.Logging.Log log)
     {
+        _log = log;
         _textures = new TextureCache(contentRoot, log);
         _fonts = new FontLibrary(contentRoot, log);
         _labels = new LabelRenderer(_fonts);
@@ -70,6 +74,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Triangles drawn last frame.</summary>
     public int Triangles { get; private set; }
 
+    /// <summary>Pictures drawn for icon requests so far.</summary>
+    public int IconsDrawn => _icons.Drawn;
+
     /// <summary>Main-thread milliseconds of the last frame's drawing (before the buffer swap).</summary>
     public double DrawMilliseconds { get; private set; }
 
@@ -77,6 +84,10 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(Engine engine)
     {
         _drawClock.Restart();
+        if (engine.GetSystem<IconRequests>() is { } requests)
+        {
+            _icons.DrawPending(requests, _meshes, _textures, _shader, _context.Sprites, _log);
+        }
         var world = RenderWorld.Of(engine);
         var camera = world.ActiveCamera;
         var sky = world.ActiveSky;

@@ -8,10 +8,19 @@ namespace Knockabout.Desktop.Rendering;
 
 /// <summary>
 /// One texture for the whole UI: the procedural sprites (plain, rounded, disc, ring) drawn
-/// antialiased at a higher resolution than their nominal 64 pixels, and copies of both fonts'
-/// glyphs. Software GL pays about 0.1 ms for every change of bound texture, and a UI alternates
-/// panels and text all the time; from one texture it draws in one go.
+/// antialiased at a higher resolution than their nominal 64 pixels, copies of both fonts'
+/// glyphs, and below them the pictures the renderer drew on request (<see cref="RenderedSprites"/>),
+/// packed in rows as they arrive. Software GL pays about 0.1 ms for every change of bound
+/// texture, and a UI alternates panels, pictures and text all the time; from one texture it
+/// draws in one go.
 /// </summary>
+/// <remarks>
+/// The pictures drawn before the atlas is built (normally all of them: the icon pass runs before
+/// the first UI pass) go in with the first upload. Later ones are written into the texture where
+/// the rows have room, or, when a row no longer fits, the texture is read back, grown downward
+/// and uploaded again. Places are kept in texels and turned into texture coordinates at lookup,
+/// so a taller atlas moves nothing.
+/// </remarks>
 internal sealed class UiAtlas : IDisposable
 {
     /// <summary>Texels a built-in sprite's cell takes, gutter included.</summary>
@@ -20,62 +29,72 @@ internal sealed class UiAtlas : IDisposable
     /// <summary>Texels the sprite's 64 nominal pixels cover inside its cell.</summary>
     public const int Content = 240;
 
+    /// <summary>Empty texels around each rendered picture, so smaller mipmaps do not mix neighbours.</summary>
+    public const int PictureGutter = 8;
+
     private const int Gutter = (Cell - Content) / 2;
     private const int RegionGap = 16;
+    private const int GrowStep = 256;
     private const float NominalSize = 64f;
     private const float Texels = Content / NominalSize;
 
-    private readonly Texture2D _texture;
     private readonly Rect[] _builtIn = new Rect[4];
+    private readonly Dictionary<string, Rect> _pictures = new(StringComparer.Ordinal);
+    private readonly int _width;
+    private int _height;
+    private Texture2D _texture;
+    private int _picturesTaken;
+    // the row pictures are being packed into: its top, its height so far, and the next free x
+    private int _rowTop;
+    private int _rowHeight;
+    private int _rowX;
 
-    public unsafe UiAtlas(FontLibrary fonts)
+    public unsafe UiAtlas(FontLibrary fonts, RenderedSprites sprites)
     {
         var regular = ReadFont(fonts.Regular);
         var bold = ReadFont(fonts.Bold);
-        var width = Math.Max(Cell * 4, Math.Max(regular.Width, bold.Width));
+        _width = Math.Max(Cell * 4, Math.Max(regular.Width, bold.Width));
         var regularY = Cell + RegionGap;
         var boldY = regularY + regular.Height + RegionGap;
         var height = boldY + bold.Height;
         // white everywhere, so filtering into transparent texels never darkens an edge
-        var atlas = Raylib.GenImageColor(width, height, new Raylib_cs.Color(255, 255, 255, 0));
+        var image = Raylib.GenImageColor(_width, height, new Raylib_cs.Color(255, 255, 255, 0));
         try
         {
-            var pixels = (byte*)atlas.Data;
+            var pixels = (byte*)image.Data;
             for (var i = 0; i < 4; i++)
             {
-                DrawBuiltIn(pixels, width, i);
-                _builtIn[i] = new Rect((i * Cell + Gutter) / (float)width, Gutter / (float)height, Content / (float)width, Content / (float)height);
+                DrawBuiltIn(pixels, _width, i);
+                _builtIn[i] = new Rect(i * Cell + Gutter, Gutter, Content, Content);
             }
-            Copy(regular, pixels, width, 0, regularY);
-            Copy(bold, pixels, width, 0, boldY);
+            Copy(regular, pixels, _width, 0, regularY);
+            Copy(bold, pixels, _width, 0, boldY);
             Regular = new UiGlyphs(fonts.Regular, 0, regularY);
             Bold = new UiGlyphs(fonts.Bold, 0, boldY);
-            _texture = Raylib.LoadTextureFromImage(atlas);
+            _height = height;
+            _rowTop = height + RegionGap;
+            AddPictures(ref image, sprites);
+            Upload(image);
         }
         finally
         {
             Raylib.UnloadImage(regular);
             Raylib.UnloadImage(bold);
-            Raylib.UnloadImage(atlas);
+            Raylib.UnloadImage(image);
         }
-        var tex = _texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        _texture = tex;
-        TexelSize = new Vector2(1f / width, 1f / height);
-        // a texel deep inside the plain square: plain colours sample it at every vertex
-        WhiteUv = _builtIn[0].Center;
     }
 
-    /// <summary>The texture's GPU id.</summary>
+    /// <summary>The texture's GPU id (a new one after pictures were added).</summary>
     public uint TextureId => _texture.Id;
 
     /// <summary>One texel in texture coordinates.</summary>
-    public Vector2 TexelSize { get; }
+    public Vector2 TexelSize { get; private set; }
 
     /// <summary>Texture coordinates of a solid white texel.</summary>
-    public Vector2 WhiteUv { get; }
+    public Vector2 WhiteUv { get; private set; }
+
+    /// <summary>Texels of the atlas, across and down.</summary>
+    public (int Width, int Height) Size => (_width, _height);
 
     /// <summary>The regular font's glyphs.</summary>
     public UiGlyphs Regular { get; }
@@ -96,11 +115,145 @@ internal sealed class UiAtlas : IDisposable
             Sprite.RingName => 3,
             _ => -1,
         };
-        uv = i >= 0 ? _builtIn[i] : default;
+        uv = i >= 0 ? ToUv(_builtIn[i]) : default;
         return i >= 0;
     }
 
+    /// <summary>Where a rendered picture lies in the atlas, in texture coordinates (y down); false until it was added.</summary>
+    public bool TryGetPicture(string name, out Rect uv)
+    {
+        if (_pictures.TryGetValue(name, out var texels))
+        {
+            uv = ToUv(texels);
+            return true;
+        }
+        uv = default;
+        return false;
+    }
+
+    /// <summary>Adds the pictures of <paramref name="sprites"/> not taken yet.</summary>
+    public unsafe void Take(RenderedSprites sprites)
+    {
+        var all = sprites.All;
+        if (_picturesTaken >= all.Count)
+        {
+            return;
+        }
+        if (Fits(all))
+        {
+            for (; _picturesTaken < all.Count; _picturesTaken++)
+            {
+                var picture = all[_picturesTaken];
+                var (x, y) = Place(picture.Width, picture.Height);
+                fixed (byte* rgba = picture.Rgba)
+                {
+                    Raylib.UpdateTextureRec(_texture, new Rectangle(x, y, picture.Width, picture.Height), rgba);
+                }
+                _pictures[picture.Name] = new Rect(x, y, picture.Width, picture.Height);
+            }
+            var tex = _texture;
+            Raylib.GenTextureMipmaps(ref tex);
+            _texture = tex;
+            return;
+        }
+        // no room below: the atlas as it is, taller, with the new pictures in
+        var image = Raylib.LoadImageFromTexture(_texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            }
+            AddPictures(ref image, sprites);
+            Raylib.UnloadTexture(_texture);
+            Upload(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     public void Dispose() => Raylib.UnloadTexture(_texture);
+
+    // Packs every picture not taken yet into the image, which grows downward when it must.
+    private unsafe void AddPictures(ref Image image, RenderedSprites sprites)
+    {
+        var all = sprites.All;
+        for (; _picturesTaken < all.Count; _picturesTaken++)
+        {
+            var picture = all[_picturesTaken];
+            var (x, y) = Place(picture.Width, picture.Height);
+            if (_height > image.Height)
+            {
+                var grown = Raylib.GenImageColor(_width, _height, new Raylib_cs.Color(255, 255, 255, 0));
+                var bytes = (long)_width * image.Height * 4;
+                Buffer.MemoryCopy(image.Data, grown.Data, bytes, bytes);
+                Raylib.UnloadImage(image);
+                image = grown;
+            }
+            var pixels = (byte*)image.Data;
+            var rowBytes = picture.Width * 4;
+            fixed (byte* from = picture.Rgba)
+            {
+                for (var row = 0; row < picture.Height; row++)
+                {
+                    Buffer.MemoryCopy(from + row * rowBytes, pixels + ((y + row) * _width + x) * 4, rowBytes, rowBytes);
+                }
+            }
+            _pictures[picture.Name] = new Rect(x, y, picture.Width, picture.Height);
+        }
+    }
+
+    // Whether the pictures not taken yet fit below the rows as the atlas is, without placing them.
+    private bool Fits(IReadOnlyList<RenderedSprites.Picture> all)
+    {
+        var (rowTop, rowHeight, rowX, height) = (_rowTop, _rowHeight, _rowX, _height);
+        for (var i = _picturesTaken; i < all.Count; i++)
+        {
+            Place(all[i].Width, all[i].Height);
+        }
+        var fits = _height == height;
+        (_rowTop, _rowHeight, _rowX, _height) = (rowTop, rowHeight, rowX, height);
+        return fits;
+    }
+
+    // The next free place in the picture rows; the atlas's height grows (in steps) to hold it.
+    private (int X, int Y) Place(int width, int height)
+    {
+        var cellW = width + 2 * PictureGutter;
+        var cellH = height + 2 * PictureGutter;
+        if (_rowX > 0 && _rowX + cellW > _width)
+        {
+            _rowTop += _rowHeight;
+            _rowX = 0;
+            _rowHeight = 0;
+        }
+        var place = (_rowX + PictureGutter, _rowTop + PictureGutter);
+        _rowX += cellW;
+        _rowHeight = Math.Max(_rowHeight, cellH);
+        var bottom = _rowTop + _rowHeight;
+        if (bottom > _height)
+        {
+            _height = (bottom + GrowStep - 1) / GrowStep * GrowStep;
+        }
+        return place;
+    }
+
+    private void Upload(Image image)
+    {
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _texture = tex;
+        TexelSize = new Vector2(1f / _width, 1f / _height);
+        // a texel deep inside the plain square: plain colours sample it at every vertex
+        WhiteUv = ToUv(_builtIn[0]).Center;
+    }
+
+    private Rect ToUv(Rect texels) =>
+        new(texels.X * TexelSize.X, texels.Y * TexelSize.Y, texels.Width * TexelSize.X, texels.Height * TexelSize.Y);
 
     // raylib's font atlases are grey-and-alpha with the grey all white; anything else is converted
     private static Image ReadFont(Font font)

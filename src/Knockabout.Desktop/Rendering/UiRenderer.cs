@@ -10,9 +10,11 @@ namespace Knockabout.Desktop.Rendering;
 /// Draws the canvases of the UI toolkit over the scene: every enabled canvas from the lowest
 /// sort order up, and in each its graphics in draw order. Images are drawn stretched,
 /// nine-sliced or partly filled (horizontally, vertically or as a pie), turned and scaled with
-/// their rectangle; labels through <see cref="UiTextDrawer"/>. The procedural sprites and the
-/// fonts share one atlas texture, so a UI of panels and text is one draw call; image files
-/// come from the texture cache.
+/// their rectangle; labels through <see cref="UiTextDrawer"/>. The procedural sprites, the
+/// fonts and the pictures drawn for icon requests share one atlas texture, so a UI of panels,
+/// pictures and text is one draw call; image files come from the texture cache. A rendered
+/// sprite whose picture is not drawn yet draws nothing. While the keyboard or gamepad navigates, a
+/// softly pulsing ring is drawn round the focused control, right after the canvas it is on.
 /// </summary>
 internal sealed class UiRenderer : IOverlayRenderer, IDisposable
 {
@@ -35,8 +37,12 @@ internal sealed class UiRenderer : IOverlayRenderer, IDisposable
             return;
         }
         // built on first use: it needs the window's GL context and the fonts
-        var atlas = _atlas ??= new UiAtlas(context.Fonts);
+        var atlas = _atlas ??= new UiAtlas(context.Fonts, context.Sprites);
+        atlas.Take(context.Sprites);
         _batch.Begin();
+        var navigation = engine.Ui.Navigation;
+        var focused = navigation.FocusVisible ? navigation.Focused : null;
+        var focusCanvas = focused?.RectTransform.Canvas;
         foreach (var canvas in _canvases)
         {
             canvas.CollectGraphics(_graphics);
@@ -52,6 +58,10 @@ internal sealed class UiRenderer : IOverlayRenderer, IDisposable
                         break;
                 }
             }
+            if (focused != null && canvas == focusCanvas)
+            {
+                DrawFocusRing(focused, navigation, engine.Time.UnscaledTime);
+            }
         }
         _batch.End();
         // no references kept to objects that may be destroyed before the next frame
@@ -63,6 +73,28 @@ internal sealed class UiRenderer : IOverlayRenderer, IDisposable
     {
         _atlas?.Dispose();
         _atlas = null;
+    }
+
+    // raylib's own rounded outline, between the batch's quads: the batch's texture is let go first
+    private void DrawFocusRing(Selectable focused, FocusNavigator navigation, double time)
+    {
+        var rt = focused.RectTransform;
+        var scale = MathF.Abs(rt.ScreenScale.X);
+        var pad = navigation.RingPadding * scale;
+        var width = MathF.Max(2f, navigation.RingWidth * scale);
+        var r = rt.GetScreenRect();
+        var rect = new Raylib_cs.Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+        var pulse = 0.75f + 0.25f * MathF.Sin((float)(time * 6.0));
+        var colour = navigation.RingColor;
+        var c = ColorConvert.ToRaylib(colour with { A = colour.A * pulse * CanvasGroup.GetGroupAlpha(focused.SceneObject) });
+        var radius = 30f * scale + pad;
+        var roundness = Math.Clamp(2f * radius / MathF.Min(rect.Width, rect.Height), 0f, 1f);
+        _batch.End();
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, width, c);
     }
 
     private void DrawImage(Image image, UiAtlas atlas, RenderContext context)
@@ -78,6 +110,10 @@ internal sealed class UiRenderer : IOverlayRenderer, IDisposable
             return;
         }
         var sprite = image.Sprite;
+        if (sprite is { IsRendered: true } && !atlas.TryGetPicture(sprite.Path, out _))
+        {
+            return;
+        }
         var textured = Resolve(sprite, atlas, context, out var texture, out var uv, out var spriteSize);
         var c = ColorConvert.ToRaylib(colour);
         var rt = image.RectTransform;
@@ -117,7 +153,7 @@ internal sealed class UiRenderer : IOverlayRenderer, IDisposable
             uv = new Rect(atlas.WhiteUv.X, atlas.WhiteUv.Y, 0f, 0f);
             return false;
         }
-        if (sprite.IsBuiltIn && atlas.TryGetBuiltIn(sprite.Path, out uv))
+        if ((sprite.IsBuiltIn && atlas.TryGetBuiltIn(sprite.Path, out uv)) || (sprite.IsRendered && atlas.TryGetPicture(sprite.Path, out uv)))
         {
             size = sprite.Size.X > 0f && sprite.Size.Y > 0f ? sprite.Size : size;
             return true;

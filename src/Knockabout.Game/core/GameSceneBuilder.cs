@@ -99,6 +99,7 @@ public static class GameSceneBuilder
         UiBuild.Screen<CurrencyScreen>(root, CurrencySortOrder);
         UiBuild.Screen<ReviewScreen>(root, ReviewScreen.SortOrder);
         UiBuild.Screen<DebugScreen>(root, DebugScreen.SortOrder);
+        DesktopUiBuild.Build(root);
     }
 
     // The joystick's area covers the whole play field on a canvas under every screen; its base

@@ -187,17 +187,17 @@ public sealed class BodyPartController : Component
 
     private void CheckIsEnableApplyDamage()
     {
-        var input = Engine.Input;
-        if (input.PointerDown)
+        // a touch, or the keys and the gamepad standing in for one
+        if (DeviceStick.TouchDown(Engine))
         {
             IsEnableApplyDamage = true;
         }
         // a close that fell during a new touch is undone the next frame
-        if (input.PointerHeld && !IsEnableApplyDamage)
+        if (DeviceStick.TouchHeld(Engine) && !IsEnableApplyDamage)
         {
             IsEnableApplyDamage = true;
         }
-        if (input.PointerUp)
+        if (DeviceStick.TouchUp(Engine))
         {
             StartRoutine(CloseDamageGate());
         }

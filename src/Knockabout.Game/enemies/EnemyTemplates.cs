@@ -126,20 +126,6 @@ public static class EnemyTemplates
         return root;
     }
 
-    /// <summary>
-    /// A gold enemy for the end of a level: an object tagged <see cref="PlayerController.EnemyGoldTag"/>
-    /// carrying <see cref="EnemyGold"/>, with the gold body under it.
-    /// </summary>
-    /// <exception cref="AssetLoadException">The gold enemy's file is missing or malformed.</exception>
-    public static SceneObject BuildGold(string contentRoot)
-    {
-        var root = SceneObject.CreateTemplate("EnemyGold");
-        root.Tag = PlayerController.EnemyGoldTag;
-        root.AddComponent<EnemyGold>();
-        EnemyBodyTemplate.BuildGold(contentRoot).Root.Transform.SetParent(root.Transform, false);
-        return root;
-    }
-
     /// <summary>Reads the <c>stats</c> of <paramref name="type"/>'s file.</summary>
     /// <exception cref="AssetLoadException">The file is missing, or its stats are missing or malformed.</exception>
     public static Stats ReadStats(string contentRoot, EnemyType type)

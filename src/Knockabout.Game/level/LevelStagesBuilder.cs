@@ -52,6 +52,7 @@ public static class LevelStagesBuilder
         stage.EnemyPink = Template(assets, EnemyType.Pink, data.EnemyPinkCount);
         stage.EnemyGreen = Template(assets, EnemyType.Green, data.EnemyGreenCount);
         stage.IsSpawnEnemyGold = last && data.IsSpawnEnemyGold;
+<<<<<<< HEAD
         if (stage.IsSpawnEnemyGold && data.EnemyGold != null)
         {
             // the finale the level builder made (its trigger starts the mini-game)
@@ -63,6 +64,10 @@ public static class LevelStagesBuilder
             gold.Transform.SetParent(data.Transform, false);
             stage.EnemyGold = gold.GetComponent<EnemyGold>();
         }
+=======
+        // the level builder has already placed the stage's gold enemy, inactive, at its anchor
+        stage.EnemyGold = stage.IsSpawnEnemyGold ? data.EnemyGold : null;
+>>>>>>> main
         if (data.Zipline is { } z)
         {
             stage.Zipline = WireZipline(z);

@@ -20,7 +20,7 @@ namespace Knockabout.Game.Level;
 /// Should the end pole never report the player, the slide still ends a second after the player
 /// arrives, so the level cannot stall on a rope.
 /// </remarks>
-public sealed class Zipline : Component, IZipline
+public sealed class Zipline : Component, Knockabout.Game.Player.IZipline
 {
     private const float RopeGrowSeconds = 3f;
     private const float HangSeconds = 0.2f;

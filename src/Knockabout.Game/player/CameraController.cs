@@ -122,12 +122,13 @@ public sealed class CameraController : Component, IResetable
         }
     }
 
-    /// <summary>Shakes the gameplay camera for 0.2 s; a shake during a shake starts it again.</summary>
+    /// <summary>Shakes the gameplay camera for 0.2 s at the player's shake strength; a shake during a shake starts it again.</summary>
     public void CameraShake()
     {
         if (ChannelPerlin is { } noise)
         {
-            noise.AmplitudeGain = ShakeGain;
+            // the player's shake strength (a desktop setting) scales the game's shake
+            noise.AmplitudeGain = ShakeGain * DesktopSettings.CameraShakeOf(Engine);
         }
         _shakeTimer = ShakeSeconds;
     }

@@ -108,7 +108,7 @@ public sealed class PlayerController : Component, IStateReporter
         {
             return;
         }
-        if (Engine.Input.PointerHeld)
+        if (DeviceStick.TouchHeld(Engine))
         {
             HandleMove();
         }
@@ -125,12 +125,12 @@ public sealed class PlayerController : Component, IStateReporter
         {
             return;
         }
-        var input = Engine.Input;
-        if (input.PointerDown)
+        // a touch, or the keys and the gamepad standing in for one
+        if (DeviceStick.TouchDown(Engine))
         {
             StartRoutine(RaiseHip());
         }
-        if (input.PointerUp)
+        if (DeviceStick.TouchUp(Engine))
         {
             StopAllRoutines();
             if (_hipBody != null)

@@ -29,6 +29,9 @@ public sealed class ButtonAnimationController : Component, IPointerDownHandler, 
     /// <summary>The content's scale at rest.</summary>
     public Vector3 normalScale = Vector3.One;
 
+    /// <summary>Tweens run on real time, for buttons used while game time stands still (the pause menu).</summary>
+    public bool unscaledTime;
+
     /// <summary>True from the pointer going down on the element until it comes up.</summary>
     [NotCopied]
     public bool pressed;
@@ -79,6 +82,6 @@ public sealed class ButtonAnimationController : Component, IPointerDownHandler, 
             pressedAnimation.Kill();
         }
         var target = content ?? SceneObject;
-        pressedAnimation = target.Transform.TweenScale(value ? pressedScale : normalScale, animationDuration);
+        pressedAnimation = target.Transform.TweenScale(value ? pressedScale : normalScale, animationDuration).SetUnscaled(unscaledTime);
     }
 }

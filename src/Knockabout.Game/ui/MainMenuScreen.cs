@@ -35,6 +35,9 @@ public sealed class MainMenuScreen : BaseMenuScreen
     /// <summary>Opens the shop through the screen switcher (laid out by <see cref="BuildLayout"/>).</summary>
     public Button? shopButton;
 
+    /// <summary>Opens the settings (laid out by <see cref="BuildLayout"/>).</summary>
+    public Button? settingsButton;
+
     /// <summary>The level track under the title (laid out by <see cref="BuildLayout"/>).</summary>
     public LevelProgressController? levelProgress;
 
@@ -69,6 +72,7 @@ public sealed class MainMenuScreen : BaseMenuScreen
         var caption = UiBuild.Rect(content, "Label", new Vector2(0.5f, 0f), new Vector2(0f, 42f), new Vector2(200f, 60f));
         ScreenKit.Label(caption, "SHOP", 46f, ScreenKit.Text, ScreenKit.Darker(ScreenKit.GoldRim, 0.7f));
         shopButton.OnClick.AddListener(() => GetComponentInParent<UIFacade>()?.OpenShopScreen());
+        settingsButton = SettingsScreen.BuildGearButton(root);
     }
 
     private void BuildTitle(Knockabout.Platform.Scene.SceneObject root)

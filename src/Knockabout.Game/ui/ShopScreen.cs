@@ -99,6 +99,8 @@ public sealed class ShopScreen : BaseMenuScreen
         {
             Engine.Log.Error("ShopScreen: no weapon catalogue was found; the shop has no tiles");
         }
+        // asked for now, drawn by the renderer at start-up: the tiles show them from the first look
+        WeaponPictures.RequestAll(Engine);
         for (var i = 0; i < count; i++)
         {
             var item = BuildTile(grid.SceneObject, i, shop);

@@ -6,15 +6,19 @@ using Knockabout.Platform.UI;
 namespace Knockabout.Game.UI;
 
 /// <summary>
-/// A weapon's shop picture drawn as a flat figure of UI shapes (rounded bars, discs and turned
-/// squares), laid diagonally with the grip at the lower left, one figure per catalogue key. It
-/// stands in for a picture rendered from the weapon's model, so each tile is readable until the
-/// models exist. <see cref="SetTint"/> tints the figure as one picture.
+/// A weapon's shop picture: the picture the renderer draws of the very model the player holds
+/// (<see cref="WeaponPictures"/>) once it exists, and until then (always, in a run without a
+/// renderer) a flat figure of UI shapes (rounded bars, discs and turned squares), one figure
+/// per catalogue key. Both lie diagonally with the grip at
+/// the lower left. <see cref="SetTint"/> tints either as one picture.
 /// </summary>
 public sealed class WeaponIcon : Component
 {
     /// <summary>Canvas units of the square the figures are drawn in before scaling.</summary>
     public const float DesignSize = 200f;
+
+    /// <summary>The picture's square over the figure's: a diagonal model leaves its corners empty, so it may overhang.</summary>
+    public const float PictureScale = 1.15f;
 
     private static readonly Color Wood = new(0.76f, 0.52f, 0.3f);
     private static readonly Color WoodLight = new(0.88f, 0.67f, 0.43f);
@@ -33,6 +37,7 @@ public sealed class WeaponIcon : Component
 
     private readonly List<Image> _parts = [];
     private readonly List<Color> _colors = [];
+    private SceneObject? _pose;
 
     /// <summary>The catalogue key the figure was drawn for.</summary>
     public string Key { get; private set; } = "";
@@ -43,13 +48,26 @@ public sealed class WeaponIcon : Component
     /// <summary>The figure's shapes, back to front.</summary>
     public IReadOnlyList<Image> Parts => _parts;
 
+    /// <summary>The rendered picture asked for, or null when none could be (no engine, no model for the key).</summary>
+    public Sprite? Picture { get; private set; }
+
+    /// <summary>The image that shows <see cref="Picture"/> (disabled while the figure shows), or null without a picture.</summary>
+    public Image? PictureImage { get; private set; }
+
+    /// <summary>Whether the rendered picture shows in place of the figure.</summary>
+    public bool ShowsPicture => PictureImage is { Enabled: true };
+
+    /// <summary>Shows the picture once the renderer has drawn it.</summary>
+    protected override void OnUpdate() => ShowPictureWhenDrawn();
+
     /// <summary>Whether <paramref name="key"/> has a figure of its own (others get a plain stick).</summary>
     public static bool HasFigure(string key) => key is "bat" or "frying_pan" or "plunger" or "hockey_stick" or "hammer"
         or "mace" or "axe" or "spear" or "sword" or "katana";
 
     /// <summary>
     /// Draws the figure of weapon <paramref name="key"/> in a square of <paramref name="size"/>
-    /// canvas units centred on <paramref name="parent"/>.
+    /// canvas units centred on <paramref name="parent"/>, with the weapon's rendered picture
+    /// (<see cref="WeaponPictures"/>) over it, shown in its place once the renderer has drawn it.
     /// </summary>
     public static WeaponIcon Build(SceneObject parent, string key, float size)
     {
@@ -60,18 +78,33 @@ public sealed class WeaponIcon : Component
         // the weapon lies along the pose's y axis, turned so its head points to the upper right
         var pose = UiBuild.Rect(root.SceneObject, "Pose", new Vector2(0.5f), Vector2.Zero, new Vector2(DesignSize));
         pose.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -45f * (MathF.PI / 180f));
+        icon._pose = pose.SceneObject;
         icon.Draw(pose.SceneObject, key);
+        if (root.SceneObject.Engine is { } engine && WeaponPictures.FindOrRequest(engine, key) is { } picture)
+        {
+            icon.Picture = picture;
+            var rt = UiBuild.Rect(root.SceneObject, "Picture", new Vector2(0.5f), Vector2.Zero, new Vector2(DesignSize * PictureScale));
+            icon.PictureImage = UiBuild.Image(rt, Color.White, picture);
+            icon.PictureImage.PreserveAspect = true;
+            icon.PictureImage.Enabled = false;
+            icon.ShowPictureWhenDrawn();
+        }
         return icon;
     }
 
     /// <summary>
     /// Tints the figure as one picture: each shape's colour times the tint's colour, seen at the
     /// tint's alpha over <paramref name="backdrop"/>. The shapes stay opaque, so where they overlap
-    /// a half-transparent tint gives an even silhouette rather than darker seams.
+    /// a half-transparent tint gives an even silhouette rather than darker seams. The rendered
+    /// picture, one layer already, takes the tint as its colour, which looks the same.
     /// </summary>
     public void SetTint(Color tint, Color backdrop)
     {
         Tint = tint;
+        if (PictureImage != null)
+        {
+            PictureImage.Color = tint;
+        }
         for (var i = 0; i < _parts.Count; i++)
         {
             var c = _colors[i];
@@ -79,6 +112,16 @@ public sealed class WeaponIcon : Component
             var seen = Color.Lerp(new Color(backdrop.R, backdrop.G, backdrop.B), tinted, tint.A);
             _parts[i].Color = new Color(seen.R, seen.G, seen.B, c.A);
         }
+    }
+
+    private void ShowPictureWhenDrawn()
+    {
+        if (PictureImage == null || PictureImage.Enabled || Picture is not { IsAvailable: true })
+        {
+            return;
+        }
+        PictureImage.Enabled = true;
+        _pose?.SetActive(false);
     }
 
     private void Draw(SceneObject pose, string key)

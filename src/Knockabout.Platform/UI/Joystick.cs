@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knockabout.Platform.Input;
 using Knockabout.Platform.Scene;
 
 namespace Knockabout.Platform.UI;
@@ -10,6 +11,8 @@ namespace Knockabout.Platform.UI;
 /// <see cref="handle"/> follows at input × radius × <see cref="handleRange"/>; releasing
 /// recentres both. Input is y up: pushing the stick up gives a positive <see cref="Vertical"/>.
 /// Derived sticks (a floating one that appears under the finger) override the pointer methods.
+/// While no press drives the stick, its input comes from <see cref="ExtraSource"/> when one is
+/// set (keys, a gamepad stick), so whatever reads the stick steers the same way with either.
 /// </summary>
 public class Joystick : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
@@ -29,15 +32,26 @@ public class Joystick : Component, IPointerDownHandler, IDragHandler, IPointerUp
     public RectTransform? handle;
 
     private Vector2 _input;
+    private bool _touched;
 
     /// <summary>Horizontal input in [−1, 1], positive to the right.</summary>
-    public float Horizontal => _input.X;
+    public float Horizontal => Direction.X;
 
     /// <summary>Vertical input in [−1, 1], positive up.</summary>
-    public float Vertical => _input.Y;
+    public float Vertical => Direction.Y;
 
-    /// <summary>The input as a vector of length at most 1.</summary>
-    public Vector2 Direction => _input;
+    /// <summary>
+    /// The input as a vector of length at most 1: the touch's while a press is on the stick,
+    /// otherwise <see cref="ExtraSource"/>'s (clamped to length 1, axes as
+    /// <see cref="axisOptions"/> allow), or zero.
+    /// </summary>
+    public Vector2 Direction => _touched || ExtraSource == null ? _input : Shape(ExtraSource.Axis);
+
+    /// <summary>Input used while no press is on the stick (keys, a gamepad), or null.</summary>
+    public IAxisSource? ExtraSource { get; set; }
+
+    /// <summary>True while a press is on the stick.</summary>
+    public bool IsTouched => _touched;
 
     /// <summary>How far the handle travels (see <see cref="handleRange"/>; negative values count as positive).</summary>
     public float HandleRange
@@ -74,7 +88,11 @@ public class Joystick : Component, IPointerDownHandler, IDragHandler, IPointerUp
     protected internal override void OnDisable() => ResetInput();
 
     /// <summary>Takes the pressed point as the first input.</summary>
-    public virtual void OnPointerDown(PointerEventData eventData) => OnDrag(eventData);
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        _touched = true;
+        OnDrag(eventData);
+    }
 
     /// <summary>Sets the input from the pointer position.</summary>
     public virtual void OnDrag(PointerEventData eventData)
@@ -113,6 +131,22 @@ public class Joystick : Component, IPointerDownHandler, IDragHandler, IPointerUp
         return magnitude > 1f ? input / magnitude : input;
     }
 
+    private Vector2 Shape(Vector2 v)
+    {
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y))
+        {
+            return Vector2.Zero;
+        }
+        v = axisOptions switch
+        {
+            AxisOptions.Horizontal => v with { Y = 0f },
+            AxisOptions.Vertical => v with { X = 0f },
+            _ => v,
+        };
+        var length = v.Length();
+        return length > 1f ? v / length : v;
+    }
+
     /// <summary>The anchored position that puts the background's centre under a screen point (for sticks that move their base).</summary>
     protected Vector2 ScreenPointToAnchoredPosition(Vector2 screenPixels) =>
         background == null ? Vector2.Zero : UiUtility.ScreenPointToAnchoredPosition(background, screenPixels);
@@ -126,10 +160,11 @@ public class Joystick : Component, IPointerDownHandler, IDragHandler, IPointerUp
         }
     }
 
-    /// <summary>Zeroes the input and puts the handle back in the centre.</summary>
+    /// <summary>Zeroes the input and puts the handle back in the centre; the press, if any, is over.</summary>
     protected void ResetInput()
     {
         _input = Vector2.Zero;
+        _touched = false;
         if (handle != null)
         {
             handle.AnchoredPosition = Vector2.Zero;

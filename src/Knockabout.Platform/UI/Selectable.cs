@@ -6,7 +6,9 @@ namespace Knockabout.Platform.UI;
 /// The base of controls the pointer operates (<see cref="Button"/>, <see cref="Slider"/>): an
 /// interactable flag combined with the canvas groups above, and the state tint of a target
 /// graphic (normal, highlighted, pressed, disabled). It needs a graphic that takes touches on
-/// its object or below.
+/// its object or below. Keyboard and gamepad reach it through the <see cref="FocusNavigator"/>:
+/// while it holds the visible focus it shows as highlighted, <see cref="OnNavigate"/> may use a
+/// direction itself, and <see cref="OnSubmit"/> presses it.
 /// </summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
@@ -44,6 +46,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>The tints per state.</summary>
     [field: TemplateField]
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
+
+    /// <summary>Whether keyboard and gamepad navigation may focus the control (true unless turned off).</summary>
+    [field: TemplateField]
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>True while the control holds the navigation focus (shown or not).</summary>
+    public bool IsFocused => EngineOrNull?.Ui.Navigation.Focused == this;
 
     /// <summary>The current state.</summary>
     public SelectionState State { get; private set; }
@@ -116,12 +125,23 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         RefreshState(false);
     }
 
+    /// <summary>
+    /// A navigation direction while the control has the focus: true when the control used it
+    /// (a slider steps its value), so the focus stays; false (the default) moves the focus on.
+    /// </summary>
+    public virtual bool OnNavigate(NavigationDirection direction) => false;
+
+    /// <summary>Enter, Space or the gamepad's confirm button while the control has the focus; nothing by default.</summary>
+    public virtual void OnSubmit()
+    {
+    }
+
     // Called by the UI system every frame too, so a canvas group turning interaction off shows at once.
     internal void RefreshState(bool instant)
     {
         var state = !IsInteractable() ? SelectionState.Disabled
             : _pointerDown && _pointerInside ? SelectionState.Pressed
-            : _pointerInside ? SelectionState.Highlighted
+            : _pointerInside || ShowsFocus ? SelectionState.Highlighted
             : SelectionState.Normal;
         if (state == State && !instant)
         {
@@ -130,6 +150,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         State = state;
         ApplyTint(instant);
     }
+
+    private bool ShowsFocus => EngineOrNull?.Ui.Navigation is { FocusVisible: true } n && n.Focused == this;
 
     private void ApplyTint(bool instant)
     {

@@ -6,7 +6,8 @@ namespace Knockabout.Platform.UI;
 /// <summary>
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/>, shown left to right by a
 /// fill rectangle (its anchor max x follows the normalised value) and an optional handle, and
-/// set by pressing or dragging along the slider while interactable.
+/// set by pressing or dragging along the slider while interactable, or stepped by left and right
+/// while it has the navigation focus.
 /// </summary>
 public sealed class Slider : Selectable, IDragHandler
 {
@@ -70,6 +71,10 @@ public sealed class Slider : Selectable, IDragHandler
     [field: TemplateField]
     public RectTransform? HandleRect { get; set; }
 
+    /// <summary>How far left and right move the value with the focus on it, as a fraction of the range (0.05 by default; at least 1 with whole numbers).</summary>
+    [field: TemplateField]
+    public float KeyboardStep { get; set; } = 0.05f;
+
     /// <summary>Raised with the new value whenever it changes.</summary>
     public UiEvent<float> OnValueChanged { get; } = new();
 
@@ -100,6 +105,26 @@ public sealed class Slider : Selectable, IDragHandler
         {
             SetFromPointer(eventData.Position);
         }
+    }
+
+    /// <summary>Left and right step the value (when interactable); up and down move the focus on.</summary>
+    public override bool OnNavigate(NavigationDirection direction)
+    {
+        if (direction is not (NavigationDirection.Left or NavigationDirection.Right))
+        {
+            return false;
+        }
+        if (IsInteractable())
+        {
+            var step = MathF.Abs(_maxValue - _minValue) * MathF.Max(0f, KeyboardStep);
+            if (_wholeNumbers)
+            {
+                step = MathF.Max(1f, MathF.Round(step));
+            }
+            var sign = (direction == NavigationDirection.Right) == (_maxValue >= _minValue) ? 1f : -1f;
+            Value = _value + sign * step;
+        }
+        return true;
     }
 
     private void Set(float value, bool notify)

@@ -1,11 +1,14 @@
 using System.Numerics;
+using Knockabout.Platform.Rendering;
 
 namespace Knockabout.Platform.UI;
 
 /// <summary>
-/// A picture an <see cref="Image"/> draws: a texture file (path relative to the content folder)
-/// or one of the procedural sprites the renderer makes itself. Sprites are immutable and may be
-/// shared by any number of images.
+/// A picture an <see cref="Image"/> draws: a texture file (path relative to the content folder),
+/// one of the procedural sprites the renderer makes itself, or a picture the renderer draws of a
+/// mesh on request (<see cref="IconRequests"/>). Sprites are immutable and may be shared by any
+/// number of images; only a rendered sprite's <see cref="IsAvailable"/> changes, once, when its
+/// picture has been drawn.
 /// </summary>
 /// <remarks>
 /// The procedural sprites, each 64 × 64 pixels and white (tinted by the image colour):
@@ -30,6 +33,8 @@ public sealed class Sprite
     /// <summary>Name of the procedural ring.</summary>
     public const string RingName = "ui/ring";
 
+    private readonly IconRequests.Slot? _slot;
+
     /// <summary>Creates a sprite of a texture path or a procedural sprite name.</summary>
     /// <exception cref="ArgumentException">The path is empty.</exception>
     public Sprite(string path)
@@ -39,6 +44,13 @@ public sealed class Sprite
             throw new ArgumentException("a sprite needs a texture path or a procedural sprite name", nameof(path));
         }
         Path = path;
+    }
+
+    // a rendered sprite: made by IconRequests only, which keeps its slot
+    internal Sprite(string name, IconRequests.Slot slot)
+        : this(name)
+    {
+        _slot = slot;
     }
 
     /// <summary>The plain white square.</summary>
@@ -53,7 +65,7 @@ public sealed class Sprite
     /// <summary>The ring.</summary>
     public static Sprite Ring { get; } = new(RingName) { Size = new Vector2(64f) };
 
-    /// <summary>Texture path relative to the content folder, or a procedural sprite name.</summary>
+    /// <summary>Texture path relative to the content folder, a procedural sprite name, or a rendered picture's name.</summary>
     public string Path { get; }
 
     /// <summary>The nine-slice border in sprite pixels (used by <see cref="ImageType.Sliced"/>).</summary>
@@ -67,6 +79,15 @@ public sealed class Sprite
 
     /// <summary>True for the renderer's procedural sprites.</summary>
     public bool IsBuiltIn => Path is WhiteName or RoundedName or CircleName or RingName;
+
+    /// <summary>True for a picture the renderer draws of a mesh (from <see cref="IconRequests.Request"/>), looked up by name rather than loaded from a file.</summary>
+    public bool IsRendered => _slot != null;
+
+    /// <summary>
+    /// Whether the sprite can be drawn now: a rendered sprite only once the renderer has drawn its
+    /// picture (never in a run without a renderer), files and procedural sprites always.
+    /// </summary>
+    public bool IsAvailable => _slot?.Fulfilled ?? true;
 
     /// <summary>Width over height, or 0 when the size is not known.</summary>
     public float Aspect => Size.X > 0f && Size.Y > 0f ? Size.X / Size.Y : 0f;

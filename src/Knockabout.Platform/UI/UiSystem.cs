@@ -20,6 +20,8 @@ namespace Knockabout.Platform.UI;
 /// every move and an end on release; releasing sends up to the pressed object and a click when
 /// released over the same object. Enter and exit follow the element under the pointer, pressed
 /// or not.</para>
+/// <para>Keyboard and gamepad navigation between the controls follows the pointer routing in
+/// the same step (see <see cref="Navigation"/>).</para>
 /// </remarks>
 public sealed class UiSystem : IEngineSystem
 {
@@ -39,7 +41,11 @@ public sealed class UiSystem : IEngineSystem
     internal UiSystem(Engine engine)
     {
         _engine = engine;
+        Navigation = new FocusNavigator(this);
     }
+
+    /// <summary>Keyboard and gamepad focus navigation between the controls on screen.</summary>
+    public FocusNavigator Navigation { get; }
 
     /// <summary>
     /// Whether the pointer is routed to the UI. Turning it off ends a press or drag under way
@@ -160,12 +166,13 @@ public sealed class UiSystem : IEngineSystem
         {
             _selectables[i].RefreshState(false);
         }
+        var input = _engine.Input;
         if (!_enabled)
         {
             IsPointerOverUi = false;
+            Navigation.Update(input);
             return;
         }
-        var input = _engine.Input;
         _pointer.Position = input.PointerPosition;
         _pointer.Delta = input.PointerDelta;
         var hit = RaycastTop(input.PointerPosition, out var result);
@@ -188,6 +195,7 @@ public sealed class UiSystem : IEngineSystem
             Release(result, hit);
         }
         IsPointerOverUi = hit || (_pressActive && _pressOnUi);
+        Navigation.Update(input);
     }
 
     internal void Register(Canvas canvas)
@@ -220,6 +228,10 @@ public sealed class UiSystem : IEngineSystem
     }
 
     internal void Unregister(Selectable selectable) => _selectables.Remove(selectable);
+
+    internal List<Selectable> Selectables => _selectables;
+
+    internal bool RaycastTopAt(Vector2 point, out RaycastResult result) => RaycastTop(point, out result);
 
     // ------------------------------------------------------------------ raycasting
 

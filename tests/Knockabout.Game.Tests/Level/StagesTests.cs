@@ -16,12 +16,13 @@ public sealed class StagesTests
     [Fact]
     public void Stages_CountTheDeaths_OpenTheZiplineWhenCleared_TheSlideDropsTheNextStageIn_AndClearingTheLastWins()
     {
-        using var f = new FightFixture(level: 2, keepEnemies: true);
+        // level 4: two stages of three red enemies each
+        using var f = new FightFixture(level: 4, keepEnemies: true);
         var s = f.Stages;
         var track = f.G.Facade.gameplayScreen!.LevelProgressUI!;
-        Assert.Equal([4, 5], s.EnemyCountOnStages);
-        Assert.Equal(9, s.TotalEnemyCount);
-        Assert.Equal(9, f.G.Facade.levelCompleteScreen!.EnemyCount);
+        Assert.Equal([3, 3], s.EnemyCountOnStages);
+        Assert.Equal(6, s.TotalEnemyCount);
+        Assert.Equal(6, f.G.Facade.levelCompleteScreen!.EnemyCount);
         Assert.Equal(1, track.LevelStagesUiID); // the widget of two stages
         var (first, second) = (s.Stages[0], s.Stages[1]);
         Assert.All(first.AllEnemy, e => Assert.True(e.SceneObject.ActiveSelf));
@@ -33,13 +34,13 @@ public sealed class StagesTests
         Assert.False(zipline.Rope!.SceneObject.ActiveSelf);
 
         // a death counts when the body goes, 3 s after the kill; the last one opens the zipline
-        foreach (var e in first.AllEnemy.Take(3))
+        foreach (var e in first.AllEnemy.Take(2))
         {
             e.EnemyFacade!.BodyPartController!.EnemyDead();
         }
         f.G.Host.RunFor(3.1f);
-        Assert.Equal(3, s.CountDeathEnemy);
-        first.AllEnemy[3].EnemyFacade!.BodyPartController!.EnemyDead();
+        Assert.Equal(2, s.CountDeathEnemy);
+        first.AllEnemy[2].EnemyFacade!.BodyPartController!.EnemyDead();
         f.G.Host.RunFor(2.9f);
         Assert.False(zipline.PoleStart.ActiveSelf);
         f.G.Host.RunFor(0.2f);
@@ -106,16 +107,17 @@ public sealed class StagesTests
     [Fact]
     public void Deaths_AreCountedAcrossTheLevel_SoTheNextStageStartsFromThoseAfterTheCompletion()
     {
-        using var f = new FightFixture(level: 2, keepEnemies: true);
+        // level 4: three enemies on each of its two stages
+        using var f = new FightFixture(level: 4, keepEnemies: true);
         var s = f.Stages;
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 4; i++)
         {
             EventManager.Raise(EventName.EnemyDeath);
         }
         Assert.Equal(1, s.CountDeathEnemy);
         Assert.True(s.Stages[1].Zipline!.PoleStart!.ActiveSelf);
         s.Stages[1].Zipline!.StartSliding();
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < 2; i++)
         {
             EventManager.Raise(EventName.EnemyDeath);
         }
@@ -125,7 +127,8 @@ public sealed class StagesTests
     [Fact]
     public void TheLastStageOfAGoldLevel_BringsOutTheGoldEnemyOnItsAnchor_AndTheLevelPlaysOn()
     {
-        using var f = new FightFixture(level: 3, keepEnemies: true);
+        // level 5 ends with the gold enemy
+        using var f = new FightFixture(level: 5, keepEnemies: true);
         var s = f.Stages;
         var last = s.Stages[^1];
         Assert.True(last.IsSpawnEnemyGold);
@@ -154,9 +157,10 @@ public sealed class StagesTests
         f.LoadLevelAgain();
         var s = f.Stages;
         Assert.Equal(multiplier, s.EnemyMultiplier);
-        Assert.Equal(3 * multiplier, s.Stages[0].AllEnemy.Count);
-        Assert.Equal([3 * multiplier], s.EnemyCountOnStages);
-        Assert.Equal(3 * multiplier, f.G.Facade.levelCompleteScreen!.EnemyCount);
+        // the first level drops two red enemies
+        Assert.Equal(2 * multiplier, s.Stages[0].AllEnemy.Count);
+        Assert.Equal([2 * multiplier], s.EnemyCountOnStages);
+        Assert.Equal(2 * multiplier, f.G.Facade.levelCompleteScreen!.EnemyCount);
     }
 
     [Fact]
@@ -189,7 +193,7 @@ public sealed class StagesTests
     {
         using var f = new FightFixture(keepEnemies: true);
         var s = f.Stages;
-        Assert.Equal((0, 3), ((int)f.G.Host.DumpState()["stageIndex"]!, (int)f.G.Host.DumpState()["enemiesAlive"]!));
+        Assert.Equal((0, 2), ((int)f.G.Host.DumpState()["stageIndex"]!, (int)f.G.Host.DumpState()["enemiesAlive"]!));
         var coins = f.G.Saves.GetCurrency(CurrencyType.Soft);
         var enemy = s.Stages[0].AllEnemy[0];
         var zone = f.G.Host.Find<LevelLayout>()!.DeathZone!;
@@ -199,7 +203,7 @@ public sealed class StagesTests
         f.G.Host.Step();
         Assert.False(enemy.EnemyFacade.IsAlive());
         Assert.Equal(coins + enemy.EnemyFacade.BodyPartController!.PointsForDestroyBodyPart, f.G.Saves.GetCurrency(CurrencyType.Soft));
-        Assert.Equal(2, (int)f.G.Host.DumpState()["enemiesAlive"]!);
+        Assert.Equal(1, (int)f.G.Host.DumpState()["enemiesAlive"]!);
         f.G.Host.RunFor(3.1f);
         Assert.Equal(1, s.CountDeathEnemy);
     }
