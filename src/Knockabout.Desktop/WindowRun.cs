@@ -108,7 +108,6 @@ internal static class WindowRun
         return exit;
     }
 
-<<<<<<< HEAD
     // one picture of the series; a failure fails the run
     private static int? SaveShot(string path)
     {
@@ -121,10 +120,7 @@ internal static class WindowRun
         return Program.ExitFailure;
     }
 
-    private static void FeedInput(GameHost host)
-=======
     private static void FeedInput(GameHost host, GamepadFeed gamepad)
->>>>>>> main
     {
         var input = host.Engine.Input;
         // a minimised window counts as one in the background

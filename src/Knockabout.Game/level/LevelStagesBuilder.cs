@@ -52,22 +52,8 @@ public static class LevelStagesBuilder
         stage.EnemyPink = Template(assets, EnemyType.Pink, data.EnemyPinkCount);
         stage.EnemyGreen = Template(assets, EnemyType.Green, data.EnemyGreenCount);
         stage.IsSpawnEnemyGold = last && data.IsSpawnEnemyGold;
-<<<<<<< HEAD
-        if (stage.IsSpawnEnemyGold && data.EnemyGold != null)
-        {
-            // the finale the level builder made (its trigger starts the mini-game)
-            stage.EnemyGold = data.EnemyGold;
-        }
-        else if (stage.IsSpawnEnemyGold)
-        {
-            var gold = EnemyTemplates.BuildGold(assets.ContentRoot);
-            gold.Transform.SetParent(data.Transform, false);
-            stage.EnemyGold = gold.GetComponent<EnemyGold>();
-        }
-=======
         // the level builder has already placed the stage's gold enemy, inactive, at its anchor
         stage.EnemyGold = stage.IsSpawnEnemyGold ? data.EnemyGold : null;
->>>>>>> main
         if (data.Zipline is { } z)
         {
             stage.Zipline = WireZipline(z);
