@@ -13,6 +13,8 @@ internal static class CommandLine
           --seconds S          quit after S seconds of game time
           --frames N           quit after N frames
           --screenshot FILE    write the last frame as a PNG on quitting (needs the window)
+          --screenshot-every S DIR
+                               also write a PNG into DIR every S seconds of game time (needs the window)
           --seed N             seed every random draw, so a run repeats
           --debug              debug tools and keys
           --input-script FILE  replay scripted input from FILE
@@ -22,6 +24,9 @@ internal static class CommandLine
           --dump-state FILE    on quitting, write what the game knows of its state as JSON
           --remote KEY=VALUE   a remote configuration value for this run (repeatable)
           --offline            no network: the remote configuration never becomes ready
+          --autoplay           the bot plays: it steers the joystick, fights, rides the ziplines, taps
+                               the mini-game and presses the reward and restart buttons
+          --levels N           with --autoplay: quit after N levels, printing a line for each and a summary
           --showcase           open the showcase scene (look and physics on display) instead of the game
           --ads MODE           local ads: normal (load in ~1 s, 90 % fill, you close them), instant (load
                                at once, close themselves, rewards granted) or never (no fill); default
@@ -121,6 +126,18 @@ internal static class CommandLine
                     case "--showcase":
                         o = o with { Showcase = true };
                         break;
+                    case "--autoplay":
+                        o = o with { Autoplay = true };
+                        break;
+                    case "--levels":
+                        o = o with { Levels = Integer(arg, Value(), 1, 100_000) };
+                        break;
+                    case "--screenshot-every":
+                        var every = PositiveNumber(arg, Value());
+                        // the folder is always the next argument
+                        inline = null;
+                        o = o with { ScreenshotEvery = every, ScreenshotDir = NonEmpty(arg, Value()) };
+                        break;
                     case "--ads":
                         var mode = NonEmpty(arg, Value());
                         o = o with
@@ -140,7 +157,7 @@ internal static class CommandLine
                     default:
                         throw new FormatException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
                 }
-                if (inline != null && arg is "--help" or "-h" or "--headless" or "--debug" or "--offline" or "--showcase")
+                if (inline != null && arg is "--help" or "-h" or "--headless" or "--debug" or "--offline" or "--showcase" or "--autoplay")
                 {
                     throw new FormatException($"{arg} takes no value");
                 }
@@ -150,11 +167,15 @@ internal static class CommandLine
                 return (null, e.Message);
             }
         }
-        if (o.Headless && o.ScreenshotPath != null && !o.ShowHelp)
+        if (o.Headless && (o.ScreenshotPath != null || o.ScreenshotDir != null) && !o.ShowHelp)
         {
             // asking for a picture without a window is a mistake worth saying out loud, not
             // something to skip silently at the end of a long run
-            return (null, "--screenshot needs the window; drop --headless (or run under xvfb-run -a)");
+            return (null, $"{(o.ScreenshotPath != null ? "--screenshot" : "--screenshot-every")} needs the window; drop --headless (or run under xvfb-run -a)");
+        }
+        if (o.Levels != null && !o.Autoplay && !o.ShowHelp)
+        {
+            return (null, "--levels counts the levels the bot plays; add --autoplay");
         }
         return (o, null);
     }

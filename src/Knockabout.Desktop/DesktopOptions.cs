@@ -54,6 +54,18 @@ internal sealed record DesktopOptions
     /// <summary>Where to write the state dump on quitting (--dump-state), or null.</summary>
     public string? DumpStatePath { get; init; }
 
+    /// <summary>The autoplay bot plays (--autoplay).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With the bot: quit after this many levels (--levels), or null to play on.</summary>
+    public int? Levels { get; init; }
+
+    /// <summary>Write a screenshot every this many seconds of game time (--screenshot-every), or null.</summary>
+    public double? ScreenshotEvery { get; init; }
+
+    /// <summary>The folder of the --screenshot-every pictures.</summary>
+    public string? ScreenshotDir { get; init; }
+
     /// <summary>How the local ads behave (--ads); null: normal in the window, instant headless.</summary>
     public Knockabout.Game.Ads.AdMode? Ads { get; init; }
 }

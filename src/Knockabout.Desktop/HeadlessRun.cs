@@ -5,15 +5,16 @@ using Knockabout.Game;
 namespace Knockabout.Desktop;
 
 /// <summary>
-/// The game without a window: the host stepped on its fixed clock. With --frames or --seconds it
-/// runs as fast as it can and stops there; without, it keeps real-time pace until the game quits
-/// or Ctrl+C. Ends with a one-line summary.
+/// The game without a window: the host stepped on its fixed clock. With --frames, --seconds or the
+/// bot's --levels it runs as fast as it can and stops there; without, it keeps real-time pace until
+/// the game quits or Ctrl+C. Ends with a one-line summary (after the bot's table, when it played).
 /// </summary>
 internal static class HeadlessRun
 {
     public static int Run(DesktopOptions options)
     {
         using var host = new GameHost(Program.HostOptions(options, headless: true));
+        using var table = new BotTable(host);
         var stop = false;
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -23,7 +24,8 @@ internal static class HeadlessRun
         Console.CancelKeyPress += onCancel;
         try
         {
-            var paced = options.Frames == null && options.Seconds == null;
+            // a limit of frames, seconds or the bot's levels runs as fast as it can
+            var paced = options.Frames == null && options.Seconds == null && options.Levels == null;
             var dt = host.Options.FixedDeltaSeconds;
             var clock = Stopwatch.StartNew();
             var frames = 0;
@@ -42,6 +44,7 @@ internal static class HeadlessRun
                 }
             }
             var wall = clock.Elapsed.TotalSeconds;
+            table.PrintSummary();
             StateDump.Write(host, options);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Headless run: {frames} frames, {host.GameSeconds:0.00} s of game time in {wall:0.00} s, {host.Engine.ObjectCount} objects{Errors(host.Engine.Log.ErrorCount)}"));

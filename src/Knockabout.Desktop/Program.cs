@@ -49,6 +49,8 @@ internal static class Program
         RemoteOverrides = o.RemoteOverrides,
         Offline = o.Offline,
         Showcase = o.Showcase,
+        Autoplay = o.Autoplay,
+        Levels = o.Levels ?? 0,
         // nobody can close an ad in a headless run: unless asked otherwise, they close themselves
         Ads = o.Ads ?? (headless ? Knockabout.Game.Ads.AdMode.Instant : Knockabout.Game.Ads.AdMode.Normal),
     };

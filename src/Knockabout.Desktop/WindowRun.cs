@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Knockabout.Desktop.Rendering;
 using Knockabout.Game;
@@ -9,13 +10,15 @@ namespace Knockabout.Desktop;
 /// <summary>
 /// The game in a window: each frame the real input goes into the engine, the host steps with the
 /// real frame time, and the scene renderer draws. Quits on the close button, when the game asks,
-/// or at the --frames / --seconds limit; --screenshot keeps the last frame.
+/// or at the --frames / --seconds limit; --screenshot keeps the last frame, --screenshot-every a
+/// picture every so many seconds of game time.
 /// </summary>
 internal static class WindowRun
 {
     public static int Run(DesktopOptions options)
     {
         using var host = new GameHost(Program.HostOptions(options, headless: false));
+        using var table = new BotTable(host);
         var engine = host.Engine;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // no MSAA: under software GL it costs about 40 % of the frame
@@ -43,6 +46,7 @@ internal static class WindowRun
             var targetFps = int.MinValue;
             var frames = 0;
             var stats = new FrameStats();
+            var nextShot = options.ScreenshotEvery;
             while (true)
             {
                 stats.BeginFrame();
@@ -66,6 +70,15 @@ internal static class WindowRun
                 Raylib.BeginDrawing();
                 renderer.Draw(engine);
                 stats.Drawn();
+                if (nextShot is { } due && (host.GameSeconds >= due - 1e-6 || last))
+                {
+                    exit = SaveShot(Path.Combine(options.ScreenshotDir!, string.Create(CultureInfo.InvariantCulture, $"shot_{host.GameSeconds:000.0}.png"))) ?? exit;
+                    nextShot = due + options.ScreenshotEvery!.Value;
+                    while (nextShot <= host.GameSeconds)
+                    {
+                        nextShot += options.ScreenshotEvery!.Value;
+                    }
+                }
                 if (last && options.ScreenshotPath != null)
                 {
                     if (ScreenCapture.Save(options.ScreenshotPath))
@@ -85,6 +98,7 @@ internal static class WindowRun
                     break;
                 }
             }
+            table.PrintSummary();
             Console.WriteLine(stats.Summary(frames, engine.Screen.Width, engine.Screen.Height, renderer.Triangles));
         }
         finally
@@ -92,6 +106,18 @@ internal static class WindowRun
             Raylib.CloseWindow();
         }
         return exit;
+    }
+
+    // one picture of the series; a failure fails the run
+    private static int? SaveShot(string path)
+    {
+        if (ScreenCapture.Save(path))
+        {
+            Console.WriteLine($"Screenshot written to {Path.GetFullPath(path)}");
+            return null;
+        }
+        Console.Error.WriteLine($"The screenshot could not be written to {path}");
+        return Program.ExitFailure;
     }
 
     private static void FeedInput(GameHost host, GamepadFeed gamepad)

@@ -32,6 +32,8 @@ public sealed class GameHost : IDisposable
             DeterministicLoading = Options.DeterministicLoading,
         });
         Engine.Screen.SetSize(Options.ScreenWidth, Options.ScreenHeight);
+        // a repeatable run needs the solver's deterministic mode too: the regular one differs from launch to launch
+        Engine.Physics.Deterministic = Options.DeterministicLoading;
         RemoteConfig = new Knockabout.Game.Ads.LocalRemoteConfigService(Engine, Options.RemoteOverrides, Options.Offline);
         // the outside SDKs are process-wide for the game code: the newest host's are the ones in use
         Analytics = new Knockabout.Game.Ads.LocalAnalyticsService(Engine);
@@ -43,6 +45,10 @@ public sealed class GameHost : IDisposable
         if (Options.InputScriptPath != null)
         {
             Script = InputScript.Load(Options.InputScriptPath);
+        }
+        if (Options.Autoplay)
+        {
+            Bot = new Knockabout.Game.Bot.AutoplayBot(Engine, Options.Levels);
         }
     }
 
@@ -81,8 +87,11 @@ public sealed class GameHost : IDisposable
     /// <summary>The input script being replayed, if any.</summary>
     public InputScript? Script { get; }
 
-    /// <summary>True when an input script drives the pointer (the window then leaves the pointer alone).</summary>
-    public bool ScriptOwnsPointer => Script != null;
+    /// <summary>The autoplay bot, when the host was made with <see cref="GameHostOptions.Autoplay"/>.</summary>
+    public Knockabout.Game.Bot.AutoplayBot? Bot { get; }
+
+    /// <summary>True when an input script or the bot drives the pointer (the window then leaves the pointer alone).</summary>
+    public bool ScriptOwnsPointer => Script != null || Bot != null;
 
     /// <summary>Seconds of game time since start.</summary>
     public double GameSeconds => Engine.Time.Time;
@@ -102,11 +111,12 @@ public sealed class GameHost : IDisposable
     /// <summary>One frame of the fixed clock.</summary>
     public void Step() => Step(Options.FixedDeltaSeconds);
 
-    /// <summary>One frame that took <paramref name="realDeltaSeconds"/>; due script events are applied first.</summary>
+    /// <summary>One frame that took <paramref name="realDeltaSeconds"/>; due script events and the bot's finger are applied first.</summary>
     public void Step(float realDeltaSeconds)
     {
         Start();
         Script?.ApplyDue(Engine.Time.Time, Engine.Input, Engine.Screen);
+        Bot?.BeforeFrame();
         Engine.Tick(realDeltaSeconds);
     }
 

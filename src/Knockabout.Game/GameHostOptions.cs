@@ -33,7 +33,7 @@ public sealed class GameHostOptions
     /// <summary>Whether log lines go to the console too.</summary>
     public bool LogToConsole { get; init; } = true;
 
-    /// <summary>Loads finish at fixed frames, so a seeded run repeats (headless runs).</summary>
+    /// <summary>Loads finish at fixed frames and the physics solver runs in its deterministic mode, so a seeded run repeats (headless runs).</summary>
     public bool DeterministicLoading { get; init; }
 
     /// <summary>Remote configuration values that override the data folder's file, as KEY=VALUE (the command line's --remote).</summary>
@@ -47,6 +47,12 @@ public sealed class GameHostOptions
 
     /// <summary>Size of the screen for a headless run (the window sets its own).</summary>
     public int ScreenHeight { get; init; } = 960;
+
+    /// <summary>The autoplay bot plays the game through the pointer (the command line's --autoplay).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: quit after this many levels have been played (0: play on; the command line's --levels).</summary>
+    public int Levels { get; init; }
 
     /// <summary>How the local ad SDK serves ads (the command line's --ads).</summary>
     public Knockabout.Game.Ads.AdMode Ads { get; init; } = Knockabout.Game.Ads.AdMode.Normal;

@@ -68,6 +68,8 @@ public static class LevelTemplateBuilder
     public const float WallHeight = 6f;
 
     private const float WallThickness = 0.5f;
+    // how far a wall reaches out from its inner face: far thicker than a limb moves in a step
+    private const float WallDepth = 3f;
 
     // room between the spawn square and the walls for an enemy's body
     private const float SpawnClearance = 0.5f;
@@ -530,12 +532,16 @@ public static class LevelTemplateBuilder
         {
             var walls = stage.CreateChild("Walls");
             var result = new Collider[4];
+            // The inner faces stand WallThickness inside the ground's edge; the walls reach WallDepth
+            // out from there, so a fast-swung limb or weapon that gets into one is pushed back
+            // inside instead of coming out on the far side and holding the player against it.
+            var inner = half - new Vector2(WallThickness);
             var sides = new (Vector3 Centre, Vector3 Size)[]
             {
-                (new Vector3(half.X - WallThickness * 0.5f, 0, 0), new Vector3(WallThickness, WallHeight, half.Y * 2f)),
-                (new Vector3(-half.X + WallThickness * 0.5f, 0, 0), new Vector3(WallThickness, WallHeight, half.Y * 2f)),
-                (new Vector3(0, 0, half.Y - WallThickness * 0.5f), new Vector3(half.X * 2f, WallHeight, WallThickness)),
-                (new Vector3(0, 0, -half.Y + WallThickness * 0.5f), new Vector3(half.X * 2f, WallHeight, WallThickness)),
+                (new Vector3(inner.X + WallDepth * 0.5f, 0, 0), new Vector3(WallDepth, WallHeight, (inner.Y + WallDepth) * 2f)),
+                (new Vector3(-inner.X - WallDepth * 0.5f, 0, 0), new Vector3(WallDepth, WallHeight, (inner.Y + WallDepth) * 2f)),
+                (new Vector3(0, 0, inner.Y + WallDepth * 0.5f), new Vector3((inner.X + WallDepth) * 2f, WallHeight, WallDepth)),
+                (new Vector3(0, 0, -inner.Y - WallDepth * 0.5f), new Vector3((inner.X + WallDepth) * 2f, WallHeight, WallDepth)),
             };
             for (var i = 0; i < sides.Length; i++)
             {

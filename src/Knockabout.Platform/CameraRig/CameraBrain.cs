@@ -8,7 +8,7 @@ namespace Knockabout.Platform.CameraRig;
 /// <summary>
 /// Drives the <see cref="Rendering.Camera"/> on its object from the virtual cameras: every late
 /// update it shows the enabled virtual camera with the highest <see cref="VirtualCamera.Priority"/>
-/// (on ties, the one enabled last), moving the camera's transform and setting its field of view.
+/// (on ties, the one enabled or given its priority last), moving the camera's transform and setting its field of view.
 /// When the shown virtual camera changes, the view blends from where it was over
 /// <see cref="DefaultBlend"/> seconds along <see cref="BlendEase"/>.
 /// </summary>

@@ -32,9 +32,28 @@ public sealed class VirtualCamera : Component
     private bool _snapPending;
     private long _updatedFrame = -1;
 
-    /// <summary>Of the enabled virtual cameras, the highest priority is shown; on ties, the one enabled last.</summary>
-    [field: TemplateField]
-    public int Priority { get; set; } = 10;
+    /// <summary>
+    /// Of the enabled virtual cameras, the highest priority is shown; on ties, the one enabled or
+    /// given a new priority last (so raising a camera to the priority of the shown one takes the view).
+    /// </summary>
+    public int Priority
+    {
+        get => _priority;
+        set
+        {
+            if (value == _priority)
+            {
+                return;
+            }
+            _priority = value;
+            if (EngineOrNull is { } engine && IsActiveAndEnabled)
+            {
+                EnableStamp = VirtualCameraRegistry.Of(engine).Add(this);
+            }
+        }
+    }
+
+    [TemplateField] private int _priority = 10;
 
     /// <summary>The object the camera moves with, or null to stand at this object's own position.</summary>
     [field: TemplateField]
@@ -71,7 +90,7 @@ public sealed class VirtualCamera : Component
     /// <summary>The pose of this shot after the last update, noise included.</summary>
     public CameraPose State { get; private set; } = new(Vector3.Zero, Quaternion.Identity, 60f);
 
-    /// <summary>The stamp of the last time this camera was enabled; later enables win priority ties.</summary>
+    /// <summary>The stamp of the last time this camera was enabled or changed its priority; later stamps win priority ties.</summary>
     public long EnableStamp { get; private set; }
 
     /// <summary>Makes the next update put the camera straight on its mark, without damping (after a teleport of the target, a level restart).</summary>

@@ -39,6 +39,29 @@ public class CameraBrainTests
     }
 
     [Fact]
+    public void Brain_GivesATie_ToTheCameraWhosePriorityChangedLast()
+    {
+        using var t = new TestEngine();
+        var brain = Brain(t, blend: 0f);
+        var gameplay = Shot(t, "gameplay", new Vector3(1, 0, 0), priority: 10);
+        var won = Shot(t, "won", new Vector3(2, 0, 0), priority: 10);
+        t.Frames(1);
+        Assert.Same(won, brain.ActiveVirtualCamera);
+
+        // a level restart lowers the first and raises it again; the second keeps its 10 throughout
+        gameplay.Priority = 1;
+        t.Frames(1);
+        gameplay.Priority = 10;
+        t.Frames(1);
+        Assert.Same(gameplay, brain.ActiveVirtualCamera);
+
+        // setting the priority it already has is no change and takes nothing
+        won.Priority = 10;
+        t.Frames(1);
+        Assert.Same(gameplay, brain.ActiveVirtualCamera);
+    }
+
+    [Fact]
     public void Brain_LeavesTheCameraAlone_WhenNoVirtualCameraIsEnabled()
     {
         using var t = new TestEngine();
