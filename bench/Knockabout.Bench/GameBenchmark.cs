@@ -327,8 +327,6 @@ public sealed class GameBenchmark : IBenchmark
         using var sampler = new AllocationSampler();
         Thread.Sleep(500);
         var census = new RoutineCensus(engine);
-        var teleports = new TeleportCensus(engine);
-        steer.Timer!.BeforeStep = teleports.BeforeStep;
         var native = PhysicsStepTimer.NativeWorldOf(engine);
         var counting = new CountingFilter(native.BroadPhaseFilter!);
         native.BroadPhaseFilter = counting;
@@ -341,11 +339,6 @@ public sealed class GameBenchmark : IBenchmark
         }
         sampler.Stop();
         native.BroadPhaseFilter = counting.Inner;
-        steer.Timer!.BeforeStep = null;
-        foreach (var (name, perStep) in teleports.Top(8))
-        {
-            Console.WriteLine($"  bodies moved by game code before a step: {perStep:F2} per step × '{name}'");
-        }
         var (slots, entries) = native.DynamicTree.HashSetInfo;
         Console.WriteLine($"  broad-phase filter calls per step: {(double)counting.Calls / (engine.Physics.StepCount - steps0):F0}; potential pairs now {entries} in {slots} slots");
         var routines = census.Top(12).ToList();

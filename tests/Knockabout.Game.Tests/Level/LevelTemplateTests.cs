@@ -70,7 +70,8 @@ public class LevelTemplateTests
             Assert.Equal(stages[i].TryGetProperty("medKit", out _), stage.MedKit != null);
             Assert.Equal(i > 0, stage.Zipline != null);
             Assert.Same(stage.Transform, stage.EnemyAnchor!.Parent);
-            Assert.All(stage.WallColliders, w => Assert.False(w.Enabled)); // up only while the stage is in play
+            // up only while the stage is in play: the first one is from the level's first frame
+            Assert.All(stage.WallColliders, w => Assert.Equal(i == 0, w.Enabled));
             Assert.Equal(4, stage.WallColliders.Length);
         }
         Assert.Equal(layout.Stages.Sum(s => s.Buildings.Length), layout.Skyscrapers.Length);
