@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using System.Reflection;
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 using Knockabout.Game.Level;
 using Knockabout.Game.Persistence;
@@ -621,8 +621,8 @@ public sealed class GameBenchmark : IBenchmark
             if (Runaway == null && session.Player.HipBody is { IsKinematic: false } hip && hip.Velocity.Length() > 40f
                 && !Sliding())
             {
-                Runaway = $"at {session.Host.GameSeconds:F2} s of game time (stage {session.Stages.CurrentStageIndex + 1}, {session.State.CurrentGameState}) the player's hip reached {hip.Velocity.Length():F0} m/s at {hip.Position}";
-                Console.WriteLine("warning: " + Runaway);
+                Runaway = $"the player's hip first went over 40 m/s (a hard blow, or a blow-up) at {session.Host.GameSeconds:F2} s of game time on stage {session.Stages.CurrentStageIndex + 1} ({session.State.CurrentGameState}): {hip.Velocity.Length():F0} m/s at {hip.Position}";
+                Console.WriteLine("note: " + Runaway);
             }
         }
 
