@@ -372,6 +372,14 @@ public sealed class AutoplayBot
             _finger.Up();
             return;
         }
+        LastAim = _pilot.Aim(player, Now);
+        if (LastAim == null)
+        {
+            // nothing to run at: the finger comes off, as a player's would. A stick let go of in
+            // the middle would turn the body to face straight ahead at once, arms flying
+            _finger.Up();
+            return;
+        }
         var hudOpen = _ui.gameplayScreen is { Opened: true };
         if (!_finger.IsDown || (RaiseHip && hudOpen && !_pressedOnOpenHud) || (RaiseHip && hudOpen && HipIsDown(player) && RealNow >= _nextRaiseAt))
         {
@@ -386,7 +394,6 @@ public sealed class AutoplayBot
             _nextRaiseAt = RealNow + RaiseRetrySeconds;
             return;
         }
-        LastAim = _pilot.Aim(player, Now);
         Steer(joystick, player, LastAim);
     }
 

@@ -43,6 +43,13 @@ public sealed class BotDangers
     /// <summary>How long the bot stays in reach of a brawler's fists (s) before it steps out: a red enemy hits once the player has stood in its reach for its cooldown.</summary>
     public float LingerSeconds { get; init; } = 0.85f;
 
+    // points along a bomb's path looked at; below this height over the floor (m) a bomb meets the body,
+    // which it meets within this distance (m) of the hip; a blast on the ground reaches this far (m) round the hip's foot
+    private const int BombPathSamples = 8;
+    private const float BodyHeight = 2.4f;
+    private const float BodyReach = 0.7f;
+    private static readonly float GroundBlast = MathF.Sqrt(BombController.BlastRadius * BombController.BlastRadius - 1.5f * 1.5f);
+
     private readonly List<BombController> _bombs = [];
     private readonly List<BulletController> _bullets = [];
     private readonly Dictionary<EnemyFacade, double> _inReachSince = [];
@@ -88,7 +95,8 @@ public sealed class BotDangers
             {
                 continue;
             }
-            var centre = Flat(slam.Transform.Position);
+            // the blow reaches from the enemy's hip where it is then, which a knocked body may have left the disc's middle for
+            var centre = facade.HipNode is { } slammer ? Flat(slammer.Position) : Flat(slam.Transform.Position);
             Add(ref push, ref worst, player, centre, slam.Radius + Margin);
             Threat = "a slam";
         }
@@ -106,8 +114,24 @@ public sealed class BotDangers
                 {
                     continue;
                 }
-                Add(ref push, ref worst, player, landing.Point, BombController.BlastRadius + Margin);
-                Threat = Threat.Length > 0 ? Threat + " and a bomb" : "a bomb";
+                // it goes off where it comes down, or on whatever it meets on the way: keep off its
+                // path at body height as well as out of the blast where it lands
+                var hit = false;
+                for (var i = 1; i < BombPathSamples; i++)
+                {
+                    var t = landing.Seconds * i / BombPathSamples;
+                    var y = body.Position.Y + body.Velocity.Y * t - 0.5f * BombController.Gravity * t * t;
+                    if (y < floor + BodyHeight)
+                    {
+                        var at = new Vector2(body.Position.X + body.Velocity.X * t, body.Position.Z + body.Velocity.Z * t);
+                        hit |= Add(ref push, ref worst, player, at, BodyReach + Margin);
+                    }
+                }
+                hit |= Add(ref push, ref worst, player, landing.Point, GroundBlast + Margin);
+                if (hit)
+                {
+                    Threat = Threat.Length > 0 ? Threat + " and a bomb" : "a bomb";
+                }
             }
         }
         if (DodgeBullets && pools != null && hip is { } h)
@@ -141,7 +165,8 @@ public sealed class BotDangers
             return null;
         }
         var away = push.LengthSquared() > 1e-6f ? Vector2.Normalize(push) : Vector2.UnitY;
-        return player + away * (worst + 1f);
+        // far enough ahead that the stick is pushed all the way
+        return player + away * MathF.Max(worst + 1f, 3f);
     }
 
     /// <summary>
@@ -236,18 +261,19 @@ public sealed class BotDangers
     }
 
     // One blow centred at `centre` reaching `reach`: how deep inside the player is, and which way out.
-    private static void Add(ref Vector2 push, ref float worst, Vector2 player, Vector2 centre, float reach)
+    private static bool Add(ref Vector2 push, ref float worst, Vector2 player, Vector2 centre, float reach)
     {
         var off = player - centre;
         var d = off.Length();
         var depth = reach - d;
         if (depth <= 0f)
         {
-            return;
+            return false;
         }
         var dir = d > 1e-3f ? off / d : Vector2.UnitX;
         push += dir * depth;
         worst = MathF.Max(worst, depth);
+        return true;
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);

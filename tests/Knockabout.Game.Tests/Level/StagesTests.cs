@@ -236,4 +236,29 @@ public sealed class StagesTests
         f.G.Host.Step();
         Assert.Equal(GameState.LevelFailed, f.G.State.CurrentGameState);
     }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(70f)]
+    public void AStagesWalls_HoldALimbSwungIntoThemAtRunawaySpeed(float speed)
+    {
+        // a forearm-sized ball of the player's layer, flung at the wall behind the player's start
+        // as fast as a limb of the ragdoll has been seen to run away
+        using var f = new FightFixture();
+        var wall = f.Stage.WallColliders.OrderBy(w => w.Transform.Position.Z).First();
+        Assert.True(wall.Enabled);
+        wall.TryGetBounds(out _, out var wallMax);
+        var o = f.Engine.CreateObject("Limb");
+        o.Layer = f.Player.SceneObject.Layer;
+        o.Transform.Position = new Vector3(3f, f.Ground + 1.5f, wallMax.Z + 0.4f);
+        o.AddComponent<SphereCollider>().Radius = 0.07f;
+        var body = o.AddComponent<RigidBody>();
+        body.Mass = 1f;
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0f, 0f, -speed);
+
+        f.G.Host.RunFor(0.5f);
+
+        Assert.True(body.Position.Z > wallMax.Z - 0.1f, $"the ball went into or through the wall: it is at z {body.Position.Z:0.00}, the wall's inner face at {wallMax.Z:0.00}");
+    }
 }
