@@ -81,7 +81,7 @@ public sealed class AutoplayBot
     /// <summary>Every level played so far, in order.</summary>
     public IReadOnlyList<BotLevelResult> Results => _results;
 
-    /// <summary>Experiment switch: touch again to raise the hip.</summary>
+    /// <summary>Whether the bot touches again to raise the hip once the HUD is up or the hip is low (on by default; off to compare how a player who never raises it fares).</summary>
     public bool RaiseHip { get; set; } = true;
 
     /// <summary>The in-level pilot.</summary>
