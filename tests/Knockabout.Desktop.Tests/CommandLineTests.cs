@@ -87,6 +87,25 @@ public class CommandLineTests
         Assert.Equal(frames, o.Frames);
     }
 
+    [Fact]
+    public void Parse_ReadsTheBotsOptions_AndHandsThemToTheHost()
+    {
+        var (o, error) = CommandLine.Parse(["--headless", "--autoplay", "--levels", "25", "--seed", "1"]);
+        Assert.Null(error);
+        Assert.True(o!.Autoplay);
+        Assert.Equal(25, o.Levels);
+        var host = Program.HostOptions(o, headless: true);
+        Assert.True(host.Autoplay);
+        Assert.Equal(25, host.Levels);
+
+        // without a limit the bot plays on; the series of pictures names its interval and folder
+        (o, error) = CommandLine.Parse(["--autoplay", "--screenshot-every", "3", "shots"]);
+        Assert.Null(error);
+        Assert.Equal(0, Program.HostOptions(o!, headless: false).Levels);
+        Assert.Equal((3.0, "shots"), (o!.ScreenshotEvery!.Value, o.ScreenshotDir!));
+        Assert.Equal((2.5, "out"), (CommandLine.Parse(["--screenshot-every=2.5", "out"]).Options!.ScreenshotEvery!.Value, "out"));
+    }
+
     [Theory]
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "stray" }, "unexpected argument 'stray'")]
@@ -105,6 +124,12 @@ public class CommandLineTests
     [InlineData(new[] { "--debug=yes" }, "--debug takes no value")]
     [InlineData(new[] { "--ads", "sometimes" }, "--ads: expected instant, never or normal, got 'sometimes'")]
     [InlineData(new[] { "--headless", "--screenshot", "x.png" }, "--screenshot needs the window")]
+    [InlineData(new[] { "--headless", "--screenshot-every", "3", "dir" }, "--screenshot-every needs the window")]
+    [InlineData(new[] { "--screenshot-every", "3" }, "--screenshot-every needs a value")]
+    [InlineData(new[] { "--screenshot-every", "0", "dir" }, "--screenshot-every: '0' is not a positive number")]
+    [InlineData(new[] { "--levels", "4" }, "--levels counts the levels the bot plays; add --autoplay")]
+    [InlineData(new[] { "--autoplay", "--levels", "0" }, "--levels: '0' is not a whole number from 1")]
+    [InlineData(new[] { "--autoplay=yes" }, "--autoplay takes no value")]
     public void Parse_ExplainsInOneLine_WhenArgumentsAreBad(string[] args, string expected)
     {
         var (o, error) = CommandLine.Parse(args);

@@ -17,11 +17,11 @@ namespace Knockabout.Game.Bot;
 /// Plays the game the way a player does, through the screen alone: each frame it looks at the
 /// game and moves one finger (<see cref="BotFinger"/>), which goes into the engine's input like
 /// the window's mouse. It touches the play field to start a level, holds the joystick and steers
-/// it towards where the <see cref="BotPilot"/> wants to run (through the nearest enemy, to the
-/// zipline, to the gold enemy), taps the mini-game, closes ads, answers the review prompt, declines
-/// the bonus offer, presses
-/// next level and restart. It keeps a <see cref="BotLevelResult"/> for every level it leaves, and
-/// with a level limit asks the engine to quit once that many are played.
+/// it towards where the <see cref="BotPilot"/> wants to run (through the nearest enemy, out of a
+/// blow, to the zipline, to the gold enemy), taps the mini-game, closes ads, answers the review
+/// prompt, resumes a paused game, declines the bonus offer, and presses next level and restart.
+/// It keeps a <see cref="BotLevelResult"/> for every level it leaves, and with a level limit asks
+/// the engine to quit once that many are played.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -53,6 +53,7 @@ public sealed class AutoplayBot
     private GameSaveManager? _saves;
     private CameraBrain? _brain;
     private ReviewScreen? _review;
+    private PauseController? _pause;
 
     private bool _inLevel;
     private int _level;
@@ -80,7 +81,7 @@ public sealed class AutoplayBot
     /// <summary>Every level played so far, in order.</summary>
     public IReadOnlyList<BotLevelResult> Results => _results;
 
-    /// <summary>Experiment switch: touch again to raise the hip.</summary>
+    /// <summary>Whether the bot touches again to raise the hip once the HUD is up or the hip is low (on by default; off to compare how a player who never raises it fares).</summary>
     public bool RaiseHip { get; set; } = true;
 
     /// <summary>The in-level pilot.</summary>
@@ -118,6 +119,15 @@ public sealed class AutoplayBot
         }
         var state = _state!.CurrentGameState;
         KeepBooks(state);
+        // paused (the window lost its focus, say): back to the game first
+        if (_pause is { IsPaused: true } pause)
+        {
+            if (pause.SettingsOpen || pause.pauseScreen?.resumeButton is not { } resume || !Press(resume.SceneObject))
+            {
+                _finger.Up();
+            }
+            return;
+        }
         if (state != GameState.Gameplay && (CloseAd() || AnswerReview()))
         {
             return;
@@ -155,6 +165,7 @@ public sealed class AutoplayBot
             _saves = _engine.FindObjectOfType<GameSaveManager>(includeInactive: true);
             _brain = _engine.FindObjectOfType<CameraBrain>(includeInactive: true);
             _review = _engine.FindObjectOfType<ReviewScreen>(includeInactive: true);
+            _pause = _engine.FindObjectOfType<PauseController>(includeInactive: true);
         }
         return _state != null && _ui != null && _saves != null;
     }

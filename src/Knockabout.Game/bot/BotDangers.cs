@@ -34,10 +34,10 @@ public sealed class BotDangers
     /// <summary>See <see cref="BulletMiss"/> (s).</summary>
     public float BulletLookAhead { get; init; } = 0.45f;
 
-    /// <summary>Experiment switches: run from throws, step aside from bullets.</summary>
+    /// <summary>Whether the bot runs from a green enemy's throw (on by default).</summary>
     public bool DodgeThrows { get; set; } = true;
 
-    /// <summary>See <see cref="DodgeThrows"/>.</summary>
+    /// <summary>Whether the bot steps off the line of a bullet (on by default).</summary>
     public bool DodgeBullets { get; set; } = true;
 
     /// <summary>How long the bot stays in reach of a brawler's fists (s) before it steps out: a red enemy hits once the player has stood in its reach for its cooldown.</summary>

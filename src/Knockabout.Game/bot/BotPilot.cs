@@ -52,7 +52,7 @@ public sealed class BotPilot
         _engine = engine;
     }
 
-    /// <summary>Experiment switch: step out of a red's reach before its blow.</summary>
+    /// <summary>Whether the bot steps out of a red enemy's reach before its blow comes round (on by default).</summary>
     public bool StepOutOfReach { get; set; } = true;
 
     /// <summary>How often the pilot found itself stuck and spun to work loose.</summary>

@@ -3,30 +3,32 @@ using System.Numerics;
 namespace Knockabout.Game.Bot;
 
 /// <summary>
-/// Where the bot runs during a fight, on the ground plane (x, z). It swings through the enemy:
-/// a charge commits to the line from the player through the enemy and aims a few metres beyond
-/// it, so the player arrives at full speed and carries on through; once past (or stopped by the
-/// body it ran into) it backs off to one side, alternating, far enough for a run-up, and charges
-/// again from there. Aim points are kept inside the arena, so nothing leads off the island.
+/// Where the bot runs during a fight, on the ground plane (x, z). By default it runs at the
+/// enemy and, once close, turns the stick round and round so the body spins and the weapons
+/// sweep through it (the strongest of the swings measured). The other swing charges: it commits
+/// to the line from the player through the enemy and aims a few metres beyond it, so the player
+/// arrives at full speed and carries on through; once past (or stopped by the body it ran into)
+/// it backs off to one side, alternating, far enough for a run-up, and charges again. Aim points
+/// of a charge are kept inside the arena, so nothing leads off the island.
 /// </summary>
 public sealed class SwingPlanner
 {
-    /// <summary>Experiment switch: 0 charge and back off, 1 spin in close.</summary>
+    /// <summary>How the bot swings: 0 charges through and backs off, 1 (the default, and the strongest measured) spins the stick in close, 2 charges with the stick wobbling from side to side.</summary>
     public int Style { get; set; } = 1;
 
-    /// <summary>Spin rate for style 1 (turns per second).</summary>
+    /// <summary>How fast the stick goes round in a spin (turns per second).</summary>
     public float SpinTurns { get; set; } = 3f;
 
-    /// <summary>How close style 1 starts spinning (m).</summary>
+    /// <summary>How close to the enemy the spin starts (m); further off the bot runs straight at it.</summary>
     public float SpinRange { get; set; } = 3f;
 
-    /// <summary>Style 2: wobble amplitude (degrees) and frequency (Hz) laid over the charges.</summary>
+    /// <summary>How far the stick wobbles to either side in style 2 (degrees).</summary>
     public float WobbleDegrees { get; set; } = 80f;
 
-    /// <summary>See <see cref="WobbleDegrees"/>.</summary>
+    /// <summary>How often the stick wobbles from side to side in style 2 (Hz).</summary>
     public float WobbleHz { get; set; } = 2.5f;
 
-    /// <summary>Pull toward the enemy while spinning (0..).</summary>
+    /// <summary>How strongly a spin leans toward the enemy (0: round on the spot).</summary>
     public float SpinPull { get; set; } = 0.7f;
 
     /// <summary>How far beyond the enemy a charge aims (m).</summary>
