@@ -204,6 +204,8 @@ public sealed class PlayerSkinController : Component
         var x = mirror ? -1f : 1f;
         var shaft = skin.AddComponent<CapsuleCollider>();
         shaft.AddsMass = false;
+        // the weapon's weight out along the shaft is what makes a swing hard to whip round
+        shaft.InertiaMass = model.HasHead ? model.Mass * 0.4f : model.Mass;
         shaft.Direction = CapsuleDirection.Y;
         shaft.Radius = model.ShaftRadius;
         shaft.Height = model.ShaftTo - model.ShaftFrom + 2f * model.ShaftRadius;
@@ -212,6 +214,7 @@ public sealed class PlayerSkinController : Component
         {
             var head = skin.AddComponent<BoxCollider>();
             head.AddsMass = false;
+            head.InertiaMass = model.Mass * 0.6f;
             head.Size = model.HeadSize;
             head.Center = model.HeadCenter with { X = model.HeadCenter.X * x };
         }

@@ -57,6 +57,28 @@ public abstract class Collider : Component
         }
     } = true;
 
+    /// <summary>
+    /// Kilograms a collider that adds no mass (<see cref="AddsMass"/> false) still lends to its
+    /// body's inertia, spread over its shape where it sits (default 0). The body's centre of mass
+    /// stays put and its <see cref="RigidBody.Mass"/> is not changed: a held weapon makes the arm
+    /// harder to spin without pulling its balance out.
+    /// </summary>
+    [field: TemplateField]
+    public float InertiaMass
+    {
+        get;
+        set
+        {
+            var v = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+            if (field == v)
+            {
+                return;
+            }
+            field = v;
+            MarkShapeChanged();
+        }
+    }
+
     /// <summary>Centre of the shape in the object's local space.</summary>
     [field: TemplateField]
     public Vector3 Center

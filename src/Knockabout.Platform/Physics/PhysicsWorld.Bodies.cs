@@ -402,11 +402,25 @@ public sealed partial class PhysicsWorld
     {
         var mass = body.Component!.Mass;
         var inertia = new JSymmetricMatrix(0f, 0f, 0f, 0f, 0f, 0f);
+        var lent = new JSymmetricMatrix(0f, 0f, 0f, 0f, 0f, 0f);
         var unit = 0f;
         foreach (var c in body.Colliders)
         {
-            if (c.CachedTrigger || !c.AddsMass || c.Shape == null)
+            if (c.CachedTrigger || c.Shape == null)
             {
+                continue;
+            }
+            if (!c.AddsMass)
+            {
+                if (c.InertiaMass > 0f)
+                {
+                    // about the body's centre of mass: the wrapped shape carries its offset
+                    c.Shape.CalculateMassInertia(out var lentInertia, out _, out var lm);
+                    if (lm > 0f)
+                    {
+                        lent = JSymmetricMatrix.Add(lent, JSymmetricMatrix.Multiply(lentInertia, c.InertiaMass / lm));
+                    }
+                }
                 continue;
             }
             c.Shape.CalculateMassInertia(out var shapeInertia, out _, out var m);
@@ -417,6 +431,7 @@ public sealed partial class PhysicsWorld
             ? JSymmetricMatrix.Multiply(inertia, mass / unit)
             // no solid shape: the inertia of a 1 m ball of this mass
             : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.1f * mass);
+        inertia = JSymmetricMatrix.Add(inertia, lent);
         body.Native.SetMassInertia(inertia, mass);
     }
 

@@ -131,7 +131,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Largest linear speed a body keeps after a step, m/s (default 100); faster bodies are slowed to it and logged once.</summary>
     public float MaxLinearSpeed { get; set; } = 100f;
 
-    /// <summary>Largest angular speed a body keeps after a step, rad/s (default 100).</summary>
+    /// <summary>Largest angular speed a body keeps after a step, rad/s (default 100); faster spins are slowed to it without a log line.</summary>
     public float MaxAngularSpeed { get; set; } = 100f;
 
     /// <summary>The material of colliders without one.</summary>
@@ -349,16 +349,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
             var v2 = d.Velocity.LengthSquared();
             var w2 = d.AngularVelocity.LengthSquared();
-            if (v2 > maxLinear2 || w2 > maxAngular2)
+            // a fast spin is only limited (a small body may well spin that fast); a body flying off
+            // faster than anything in play means the solve went wrong, which is worth a line
+            if (w2 > maxAngular2)
             {
-                if (v2 > maxLinear2)
-                {
-                    d.Velocity *= maxLinear / MathF.Sqrt(v2);
-                }
-                if (w2 > maxAngular2)
-                {
-                    d.AngularVelocity *= maxAngular / MathF.Sqrt(w2);
-                }
+                d.AngularVelocity *= maxAngular / MathF.Sqrt(w2);
+            }
+            if (v2 > maxLinear2)
+            {
+                d.Velocity *= maxLinear / MathF.Sqrt(v2);
                 if (!b.LoggedRunaway)
                 {
                     b.LoggedRunaway = true;
