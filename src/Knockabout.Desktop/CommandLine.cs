@@ -27,6 +27,11 @@ internal static class CommandLine
           --autoplay           the bot plays: it steers the joystick, fights, rides the ziplines, taps
                                the mini-game and presses the reward and restart buttons
           --levels N           with --autoplay: quit after N levels, printing a line for each and a summary
+          --soak               with --autoplay: at every level load force a collection and check the heap
+                               stays within 10 % after the warm-up, the objects outside the level come back
+                               to their first count, a level file builds the same objects every time, and
+                               nothing is NaN; a failed check is an error (exit 1), a stuck level too
+          --soak-warmup N      level loads before the heap must stay flat (default 25)
           --showcase           open the showcase scene (look and physics on display) instead of the game
           --ads MODE           local ads: normal (load in ~1 s, 90 % fill, you close them), instant (load
                                at once, close themselves, rewards granted) or never (no fill); default
@@ -132,6 +137,12 @@ internal static class CommandLine
                     case "--levels":
                         o = o with { Levels = Integer(arg, Value(), 1, 100_000) };
                         break;
+                    case "--soak":
+                        o = o with { Soak = true };
+                        break;
+                    case "--soak-warmup":
+                        o = o with { SoakWarmupLoads = Integer(arg, Value(), 1, 100_000) };
+                        break;
                     case "--screenshot-every":
                         var every = PositiveNumber(arg, Value());
                         // the folder is always the next argument
@@ -157,7 +168,7 @@ internal static class CommandLine
                     default:
                         throw new FormatException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
                 }
-                if (inline != null && arg is "--help" or "-h" or "--headless" or "--debug" or "--offline" or "--showcase" or "--autoplay")
+                if (inline != null && arg is "--help" or "-h" or "--headless" or "--debug" or "--offline" or "--showcase" or "--autoplay" or "--soak")
                 {
                     throw new FormatException($"{arg} takes no value");
                 }
@@ -176,6 +187,10 @@ internal static class CommandLine
         if (o.Levels != null && !o.Autoplay && !o.ShowHelp)
         {
             return (null, "--levels counts the levels the bot plays; add --autoplay");
+        }
+        if (o.Soak && !o.Autoplay && !o.ShowHelp)
+        {
+            return (null, "--soak watches the bot's run; add --autoplay");
         }
         return (o, null);
     }

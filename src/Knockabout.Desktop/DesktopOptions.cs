@@ -60,6 +60,12 @@ internal sealed record DesktopOptions
     /// <summary>With the bot: quit after this many levels (--levels), or null to play on.</summary>
     public int? Levels { get; init; }
 
+    /// <summary>With the bot: watch the run for leaks and broken numbers (--soak).</summary>
+    public bool Soak { get; init; }
+
+    /// <summary>With --soak: level loads before the heap must stay flat (--soak-warmup).</summary>
+    public int SoakWarmupLoads { get; init; } = 25;
+
     /// <summary>Write a screenshot every this many seconds of game time (--screenshot-every), or null.</summary>
     public double? ScreenshotEvery { get; init; }
 

@@ -45,10 +45,22 @@ internal static class HeadlessRun
             }
             var wall = clock.Elapsed.TotalSeconds;
             table.PrintSummary();
+            var soakFailed = false;
+            if (host.Soak != null)
+            {
+                Console.WriteLine(host.Soak.Report());
+                var stuck = host.Bot?.Results.Count(r => r.Outcome == Knockabout.Game.Bot.BotOutcome.Stuck) ?? 0;
+                if (stuck > 0)
+                {
+                    // a level nobody can finish is the game not responding, as far as a player can tell
+                    Console.WriteLine($"soak failed: {stuck} level(s) stuck");
+                }
+                soakFailed = host.Soak.Failures.Count > 0 || stuck > 0;
+            }
             StateDump.Write(host, options);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Headless run: {frames} frames, {host.GameSeconds:0.00} s of game time in {wall:0.00} s, {host.Engine.ObjectCount} objects{Errors(host.Engine.Log.ErrorCount)}"));
-            return host.Engine.Log.ErrorCount > 0 ? Program.ExitFailure : Program.ExitOk;
+            return host.Engine.Log.ErrorCount > 0 || soakFailed ? Program.ExitFailure : Program.ExitOk;
         }
         finally
         {

@@ -51,6 +51,8 @@ internal static class Program
         Showcase = o.Showcase,
         Autoplay = o.Autoplay,
         Levels = o.Levels ?? 0,
+        Soak = o.Soak,
+        SoakWarmupLoads = o.SoakWarmupLoads,
         // nobody can close an ad in a headless run: unless asked otherwise, they close themselves
         Ads = o.Ads ?? (headless ? Knockabout.Game.Ads.AdMode.Instant : Knockabout.Game.Ads.AdMode.Normal),
     };

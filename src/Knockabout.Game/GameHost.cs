@@ -49,6 +49,10 @@ public sealed class GameHost : IDisposable
         if (Options.Autoplay)
         {
             Bot = new Knockabout.Game.Bot.AutoplayBot(Engine, Options.Levels);
+            if (Options.Soak)
+            {
+                Soak = new Knockabout.Game.Bot.SoakMonitor(Engine, Options.SoakWarmupLoads);
+            }
         }
     }
 
@@ -89,6 +93,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The autoplay bot, when the host was made with <see cref="GameHostOptions.Autoplay"/>.</summary>
     public Knockabout.Game.Bot.AutoplayBot? Bot { get; }
+
+    /// <summary>The soak monitor, when the host was made with <see cref="GameHostOptions.Soak"/>.</summary>
+    public Knockabout.Game.Bot.SoakMonitor? Soak { get; }
 
     /// <summary>True when an input script or the bot drives the pointer (the window then leaves the pointer alone).</summary>
     public bool ScriptOwnsPointer => Script != null || Bot != null;
@@ -185,6 +192,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Shuts the engine down and removes a temporary data folder.</summary>
     public void Dispose()
     {
+        Soak?.Dispose();
         Engine.Dispose();
         if (_tempDir != null)
         {

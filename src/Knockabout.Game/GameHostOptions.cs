@@ -54,6 +54,12 @@ public sealed class GameHostOptions
     /// <summary>With <see cref="Autoplay"/>: quit after this many levels have been played (0: play on; the command line's --levels).</summary>
     public int Levels { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: watch the run with a <see cref="Knockabout.Game.Bot.SoakMonitor"/> (the command line's --soak).</summary>
+    public bool Soak { get; init; }
+
+    /// <summary>With <see cref="Soak"/>: level loads before the heap is expected to stay flat (the command line's --soak-warmup).</summary>
+    public int SoakWarmupLoads { get; init; } = 25;
+
     /// <summary>How the local ad SDK serves ads (the command line's --ads).</summary>
     public Knockabout.Game.Ads.AdMode Ads { get; init; } = Knockabout.Game.Ads.AdMode.Normal;
 }

@@ -38,7 +38,7 @@ public static class EventManager
         }
     }
 
-    /// <summary>Appends <paramref name="listener"/> to the listeners of <paramref name="eventName"/> (no duplicate check).</summary>
+    /// <summary>Appends <paramref name="listener"/> to the listeners of <paramref name="eventName"/> (no duplicate check), dropping the entries of destroyed components.</summary>
     public static void Subscribe(EventName eventName, Action listener)
     {
         if (listener == null)
@@ -51,9 +51,26 @@ public static class EventManager
             gameEvent = new GameEvent();
             eventDictionary[eventName] = gameEvent;
         }
+        // entries of destroyed components go here too: an event that is seldom raised (a weapon
+        // bought) would otherwise hold every level's destroyed listeners, and their levels, for good
         var old = gameEvent.Listeners;
-        var list = new Action[old.Length + 1];
-        old.CopyTo(list, 0);
+        var live = 0;
+        foreach (var l in old)
+        {
+            if (!IsDestroyed(l))
+            {
+                live++;
+            }
+        }
+        var list = new Action[live + 1];
+        var n = 0;
+        foreach (var l in old)
+        {
+            if (!IsDestroyed(l))
+            {
+                list[n++] = l;
+            }
+        }
         list[^1] = listener;
         gameEvent.Listeners = list;
     }

@@ -47,11 +47,17 @@ public sealed partial class PhysicsWorld
         var moved = false;
         foreach (var c in _scratchColliders)
         {
-            if (c.World == this && c.Body != null && c.Body != body && FindBody(c) == body)
+            if (c.World == this && c.Body is { } old && old != body && FindBody(c) == body)
             {
                 UnhookShape(c);
                 AddToBody(body, c);
                 moved = true;
+                // a collider's static holder is its own: left empty it would stay in the world
+                // for good, and keep its destroyed objects alive through the library's lists
+                if (old.IsStatic)
+                {
+                    RemoveStatic(old);
+                }
             }
         }
         _scratchColliders.Clear();

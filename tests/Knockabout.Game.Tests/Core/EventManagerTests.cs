@@ -91,6 +91,20 @@ public class EventManagerTests : IDisposable
     }
 
     [Fact]
+    public void Subscribe_DropsTheEntriesOfDestroyedComponents_OfAnEventNeverRaised()
+    {
+        using var f = new ServicesFixture();
+        for (var level = 0; level < 5; level++)
+        {
+            var listener = f.Engine.CreateObject("level listener").AddComponent<Listening>();
+            f.Engine.Destroy(listener.SceneObject);
+            f.Frames(1);
+        }
+        // each new subscription finds the earlier ones destroyed: the list does not grow
+        Assert.Equal(1, EventManager.ListenerCount(EventName.EnemyDeath));
+    }
+
+    [Fact]
     public void Raise_CallsTheListenersSubscribedWhenItBegan()
     {
         var late = new Named("late", _calls);

@@ -15,9 +15,12 @@ public sealed class ColliderTests
         t.Steps(10);
         Assert.Null(collider.AttachedRigidBody);
         Assert.Equal(3f, crate.Transform.Position.Y);
+        Assert.Equal(2, t.Engine.Physics.StaticColliderCount);
 
         var rb = crate.AddComponent<RigidBody>();
         Assert.Same(rb, collider.AttachedRigidBody);
+        // the crate's static holder goes with it: only the ground is left static
+        Assert.Equal(1, t.Engine.Physics.StaticColliderCount);
         t.Steps(30);
         Assert.True(crate.Transform.Position.Y < 2.5f, "the body falls with its collider");
 
@@ -27,6 +30,7 @@ public sealed class ColliderTests
         t.Steps(20);
         Assert.Null(collider.AttachedRigidBody);
         Assert.True(collider.IsInWorld);
+        Assert.Equal(2, t.Engine.Physics.StaticColliderCount);
         Assert.Equal(y, crate.Transform.Position.Y);
         Assert.True(t.Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
         Assert.Same(collider, hit.Collider);

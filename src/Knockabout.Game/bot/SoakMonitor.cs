@@ -1,0 +1,232 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Knockabout.Game.Core;
+using Knockabout.Game.Persistence;
+using Knockabout.Platform;
+using Knockabout.Platform.Scene;
+using Vortan;
+using VortanSerialization;
+
+namespace Knockabout.Game.Bot;
+
+/// <summary>
+/// Watches a long bot run for the slow faults a few levels never show. At every level load
+/// (<see cref="EventName.LevelLoaded"/>) it forces a full collection and notes the managed heap,
+/// counts the scene's objects outside the level and its environment (they must come back to the
+/// first load's count: whatever a level leaves behind shows here) and inside the level and the
+/// physics world (the same level file, in the same environment, must give the same numbers every time), and looks for a non-finite
+/// number in every transform and in the coin balance. After the warm-up loads the heap must stay
+/// within <see cref="HeapTolerance"/> of its first measurement after warm-up.
+/// </summary>
+/// <remarks>
+/// A failed check is an error line in the engine's log, so a soak run fails the same way a run
+/// that logged any other error does. The warm-up covers what the game builds once and keeps (the
+/// first pass through the level files and the environments' music).
+/// </remarks>
+public sealed class SoakMonitor : IDisposable
+{
+    /// <summary>How far the heap may move from its first measurement after the warm-up (0.10: ±10 %).</summary>
+    public const double HeapTolerance = 0.10;
+
+    private readonly Engine _engine;
+    private readonly int _warmupLoads;
+    private readonly List<SoakSample> _samples = [];
+    private readonly Dictionary<string, int> _levelObjects = [];
+    private readonly Dictionary<string, int> _pairBodies = [];
+    private readonly List<string> _failures = [];
+    private int? _persistentBaseline;
+    private ContentLoader? _loader;
+    private GameSaveManager? _saves;
+    private bool _disposed;
+
+    /// <summary>A monitor on <paramref name="engine"/>; the first <paramref name="warmupLoads"/> level loads are warm-up for the heap check.</summary>
+    public SoakMonitor(Engine engine, int warmupLoads)
+    {
+        _engine = engine;
+        _warmupLoads = Math.Max(1, warmupLoads);
+        EventManager.Subscribe(EventName.LevelLoaded, OnLevelLoaded);
+    }
+
+    /// <summary>Every level load seen so far, in order.</summary>
+    public IReadOnlyList<SoakSample> Samples => _samples;
+
+    /// <summary>What went wrong, one line each (empty while every check held).</summary>
+    public IReadOnlyList<string> Failures => _failures;
+
+    /// <summary>The heap measured at the first load after the warm-up, in bytes, or null while still warming up.</summary>
+    public long? HeapBaseline => _samples.Count > _warmupLoads ? _samples[_warmupLoads].HeapBytes : null;
+
+    /// <summary>The number of loads that count as warm-up.</summary>
+    public int WarmupLoads => _warmupLoads;
+
+    /// <summary>Takes one sample now, as a level load does (tests and the run's last look).</summary>
+    public void Sample() => OnLevelLoaded();
+
+    /// <summary>
+    /// The monitor's lines for the end of the run: the heap after the warm-up (smallest, largest,
+    /// their spread against the baseline), the object counts, and every failure.
+    /// </summary>
+    public string Report()
+    {
+        var b = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+        b.Append(inv, $"soak: {_samples.Count} level loads, warm-up {Math.Min(_warmupLoads, _samples.Count)}");
+        if (HeapBaseline is { } baseline)
+        {
+            var after = _samples.Skip(_warmupLoads).Select(s => s.HeapBytes).ToList();
+            b.Append(inv, $"; heap after warm-up {Mb(baseline)} MB, smallest {Mb(after.Min())} MB ({Percent(after.Min(), baseline)}), largest {Mb(after.Max())} MB ({Percent(after.Max(), baseline)}), allowed ±{HeapTolerance * 100:0} %");
+        }
+        if (_persistentBaseline is { } p)
+        {
+            b.Append(inv, $"; objects outside the level {p} at every load: {(_failures.Any(f => f.Contains("outside the level", StringComparison.Ordinal)) ? "no" : "yes")}");
+            b.Append(inv, $"; {_levelObjects.Count} level files in {_pairBodies.Count} level and environment pairs, each with the same objects and physics bodies at every load: {(_failures.Any(f => f.Contains("first loaded", StringComparison.Ordinal)) ? "no" : "yes")}");
+        }
+        b.Append(_failures.Count == 0 ? "; every check held" : $"; {_failures.Count} failed");
+        foreach (var f in _failures)
+        {
+            b.Append('\n').Append("soak failed: ").Append(f);
+        }
+        return b.ToString();
+    }
+
+    /// <summary>Stops listening for level loads.</summary>
+    public void Dispose()
+    {
+        if (!_disposed)
+        {
+            _disposed = true;
+            EventManager.Unsubscribe(EventName.LevelLoaded, OnLevelLoaded);
+        }
+    }
+
+    private void OnLevelLoaded()
+    {
+        _loader ??= _engine.FindObjectsOfType<ContentLoader>(true).FirstOrDefault();
+        _saves ??= _engine.FindObjectsOfType<GameSaveManager>(true).FirstOrDefault();
+        var level = _loader?.loadedLevel;
+        var environment = _loader?.loadedEnvironment;
+        var levelObjects = Count(level);
+        var persistent = _engine.ObjectCount - levelObjects - Count(environment);
+        var heap = MeasureHeap();
+        var name = level?.Name ?? "(none)";
+        var bodies = _engine.Physics.BodyCount + _engine.Physics.StaticColliderCount;
+        var sample = new SoakSample(_samples.Count + 1, name, heap, persistent, levelObjects, bodies);
+        _samples.Add(sample);
+        _engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Soak: load {sample.Load} ({name} in {environment?.Name ?? "(none)"}): heap {Mb(heap)} MB, {persistent} objects outside the level, {levelObjects} in it, {bodies} physics bodies"));
+
+        if (_persistentBaseline is not { } baseline)
+        {
+            _persistentBaseline = persistent;
+        }
+        else if (persistent != baseline)
+        {
+            Fail($"load {sample.Load} ({name}): {persistent} objects outside the level, {baseline} at the first load");
+        }
+        if (level != null)
+        {
+            if (_levelObjects.TryGetValue(name, out var first))
+            {
+                if (first != levelObjects)
+                {
+                    Fail($"load {sample.Load} ({name}): the level has {levelObjects} objects, {first} when it was first loaded");
+                }
+            }
+            else
+            {
+                _levelObjects[name] = levelObjects;
+            }
+            // the physics world holds the environment's colliders too, and a level meets another
+            // environment on a later pass through the list
+            var pair = name + " in " + (environment?.Name ?? "(none)");
+            if (_pairBodies.TryGetValue(pair, out var firstBodies))
+            {
+                if (firstBodies != bodies)
+                {
+                    Fail($"load {sample.Load} ({pair}): {bodies} bodies in the physics world, {firstBodies} when it was first loaded");
+                }
+            }
+            else
+            {
+                _pairBodies[pair] = bodies;
+            }
+        }
+        if (HeapBaseline is { } heapBaseline && Math.Abs(heap - heapBaseline) > HeapTolerance * heapBaseline)
+        {
+            Fail($"load {sample.Load} ({name}): heap {Mb(heap)} MB, {Percent(heap, heapBaseline)} from {Mb(heapBaseline)} MB after the warm-up");
+        }
+        if (FirstNonFinite() is { } bad)
+        {
+            Fail($"load {sample.Load} ({name}): {bad}");
+        }
+    }
+
+    private void Fail(string what)
+    {
+        _failures.Add(what);
+        _engine.Log.Error("Soak check failed: " + what);
+    }
+
+    private static long MeasureHeap()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(false);
+    }
+
+    private string? FirstNonFinite()
+    {
+        if (_saves != null && !double.IsFinite(_saves.GetCurrency(CurrencyType.Soft)))
+        {
+            return "the coin balance is not a finite number";
+        }
+        foreach (var root in _engine.Scenes.AllRoots())
+        {
+            if (FirstNonFinite(root.Transform) is { } t)
+            {
+                return $"'{t.SceneObject.Name}' has a non-finite position, rotation or scale";
+            }
+        }
+        return null;
+    }
+
+    private static Transform? FirstNonFinite(Transform t)
+    {
+        if (!Finite(t.LocalPosition) || !Finite(t.LocalScale) || !float.IsFinite(t.LocalRotation.X + t.LocalRotation.Y + t.LocalRotation.Z + t.LocalRotation.W))
+        {
+            return t;
+        }
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (FirstNonFinite(t.GetChild(i)) is { } bad)
+            {
+                return bad;
+            }
+        }
+        return null;
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static int Count(SceneObject? o)
+    {
+        if (o is not { IsDestroyed: false })
+        {
+            return 0;
+        }
+        var n = 1;
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            n += Count(t.GetChild(i).SceneObject);
+        }
+        return n;
+    }
+
+    private static string Mb(long bytes) => (bytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture);
+
+    private static string Percent(long value, long baseline) =>
+        ((value - baseline) * 100.0 / baseline).ToString("+0.0;-0.0;0.0", CultureInfo.InvariantCulture) + " %";
+}
