@@ -107,7 +107,8 @@ public sealed class StagesController : Component, IStateReporter
 
     protected override void OnUpdate()
     {
-        if (_gameStateManager is not { CurrentGameState: GameState.Gameplay } || _playerController is not { IsEnableFight: true, HipNode: { } hip })
+        // a disabled controller is a cut-scene holding the player (the gold enemy's), not a fall
+        if (_gameStateManager is not { CurrentGameState: GameState.Gameplay } || _playerController is not { Enabled: true, IsEnableFight: true, HipNode: { } hip })
         {
             _timeOverNothing = 0f;
             return;

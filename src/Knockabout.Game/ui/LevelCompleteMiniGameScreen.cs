@@ -226,12 +226,26 @@ public sealed class LevelCompleteMiniGameScreen : BaseMenuScreen
             Engine.Log.Error("The mini-game found no gold enemy to spill its coins");
         }
         yield return Wait.Seconds(LevelCompleteFirstWait);
+        if (LevelLeft(gold))
+        {
+            yield break;
+        }
         // the gold enemy stopped the player; now it may walk into the spilled coins
         Engine.FindObjectOfType<PlayerController>()?.Enabled = true;
         yield return Wait.Seconds(LevelCompleteSecondWait);
+        if (LevelLeft(gold))
+        {
+            yield break;
+        }
         gold?.MoveCoinsInCounter();
         _gameStateManager?.SetGameState(GameState.LevelComplete);
     }
+
+    // The sequence outlives the screen, not the level: a player who fell off while gathering the
+    // coins has lost, and the restarted level must not be won by the old finale's last step.
+    private bool LevelLeft(IEnemyGold? gold) =>
+        _gameStateManager is { CurrentGameState: not GameState.Gameplay }
+        || gold is Component { IsDestroyed: true } or Component { SceneObject.ActiveInHierarchy: false };
 
     private void PulsePrompt()
     {

@@ -218,6 +218,26 @@ public class LevelCompleteMiniGameScreenTests
         Assert.Equal("0", r.Screen.timerText!.Text);
     }
 
+    [Theory]
+    [InlineData(false)] // lost while gathering the coins, still on the lost screen
+    [InlineData(true)]  // lost, and the level restarted at once
+    public void LevelLostDuringTheFinale_StopsTheSequence_SoTheNextLevelIsNotWonByIt(bool restart)
+    {
+        using var r = new Run();
+        Assert.True(r.G.Host.RunUntil(() => r.Player.Enabled, 9f));
+        r.G.State.SetGameState(GameState.LevelFailed);
+        if (restart)
+        {
+            r.G.Host.Engine.Destroy(r.Gold.SceneObject);
+            r.G.State.Reset();
+            r.G.State.SetGameState(GameState.Gameplay);
+        }
+        r.G.Host.RunFor(5f);
+
+        Assert.Empty(r.Gold.Sweeps);
+        Assert.Equal(restart ? GameState.Gameplay : GameState.LevelFailed, r.G.State.CurrentGameState);
+    }
+
     [Fact]
     public void OpenedAgainBeforeAReset_RunsNoCountdown_AndAResetMakesItPlayableAgain()
     {
