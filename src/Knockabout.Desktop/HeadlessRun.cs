@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Knockabout.Game;
+using Knockabout.Game.Core;
 
 namespace Knockabout.Desktop;
 
@@ -60,6 +61,10 @@ internal static class HeadlessRun
             StateDump.Write(host, options);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Headless run: {frames} frames, {host.GameSeconds:0.00} s of game time in {wall:0.00} s, {host.Engine.ObjectCount} objects{Errors(host.Engine.Log.ErrorCount)}"));
+            if (host.Hash != null)
+            {
+                Console.WriteLine($"State hash: {host.Hash.Hex} ({host.Hash.Samples} samples, one every {StateHash.Interval} frames)");
+            }
             return host.Engine.Log.ErrorCount > 0 || soakFailed ? Program.ExitFailure : Program.ExitOk;
         }
         finally

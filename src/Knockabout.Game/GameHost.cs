@@ -46,6 +46,10 @@ public sealed class GameHost : IDisposable
         {
             Script = InputScript.Load(Options.InputScriptPath);
         }
+        if (Options.DeterministicLoading)
+        {
+            Hash = new StateHash(Engine);
+        }
         if (Options.Autoplay)
         {
             Bot = new Knockabout.Game.Bot.AutoplayBot(Engine, Options.Levels);
@@ -94,6 +98,9 @@ public sealed class GameHost : IDisposable
     /// <summary>The autoplay bot, when the host was made with <see cref="GameHostOptions.Autoplay"/>.</summary>
     public Knockabout.Game.Bot.AutoplayBot? Bot { get; }
 
+    /// <summary>The run's fingerprint, when the host was made with <see cref="GameHostOptions.DeterministicLoading"/> (a run that should repeat).</summary>
+    public StateHash? Hash { get; }
+
     /// <summary>The soak monitor, when the host was made with <see cref="GameHostOptions.Soak"/>.</summary>
     public Knockabout.Game.Bot.SoakMonitor? Soak { get; }
 
@@ -125,6 +132,7 @@ public sealed class GameHost : IDisposable
         Script?.ApplyDue(Engine.Time.Time, Engine.Input, Engine.Screen);
         Bot?.BeforeFrame();
         Engine.Tick(realDeltaSeconds);
+        Hash?.AfterFrame();
     }
 
     /// <summary>Runs fixed frames until <paramref name="seconds"/> of real (clock) time have passed.</summary>
@@ -176,6 +184,10 @@ public sealed class GameHost : IDisposable
             reporter.ReportState(state);
         }
         state["gameSeconds"] = Math.Round(GameSeconds, 3);
+        if (Hash != null)
+        {
+            state["stateHash"] = Hash.Hex;
+        }
         return state;
     }
 

@@ -4,6 +4,7 @@ using System.Text;
 using Knockabout.Game.Core;
 using Knockabout.Game.Persistence;
 using Knockabout.Platform;
+using Knockabout.Platform.Physics;
 using Knockabout.Platform.Scene;
 using Vortan;
 using VortanSerialization;
@@ -14,8 +15,9 @@ namespace Knockabout.Game.Bot;
 /// Watches a long bot run for the slow faults a few levels never show. At every level load
 /// (<see cref="EventName.LevelLoaded"/>) it forces a full collection and notes the managed heap,
 /// counts the scene's objects outside the level and its environment (they must come back to the
-/// first load's count: whatever a level leaves behind shows here) and inside the level and the
-/// physics world (the same level file, in the same environment, must give the same numbers every time), and looks for a non-finite
+/// first load's count: whatever a level leaves behind shows here), the physics world's bodies
+/// outside them (the same), and the objects inside the level (the same level file must build the
+/// same number of objects every time), and looks for a non-finite
 /// number in every transform and in the coin balance. After the warm-up loads the heap must stay
 /// within <see cref="HeapTolerance"/> of its first measurement after warm-up.
 /// </summary>
@@ -33,7 +35,7 @@ public sealed class SoakMonitor : IDisposable
     private readonly int _warmupLoads;
     private readonly List<SoakSample> _samples = [];
     private readonly Dictionary<string, int> _levelObjects = [];
-    private readonly Dictionary<string, int> _pairBodies = [];
+    private int _bodiesBaseline;
     private readonly List<string> _failures = [];
     private int? _persistentBaseline;
     private ContentLoader? _loader;
@@ -79,8 +81,8 @@ public sealed class SoakMonitor : IDisposable
         }
         if (_persistentBaseline is { } p)
         {
-            b.Append(inv, $"; objects outside the level {p} at every load: {(_failures.Any(f => f.Contains("outside the level", StringComparison.Ordinal)) ? "no" : "yes")}");
-            b.Append(inv, $"; {_levelObjects.Count} level files in {_pairBodies.Count} level and environment pairs, each with the same objects and physics bodies at every load: {(_failures.Any(f => f.Contains("first loaded", StringComparison.Ordinal)) ? "no" : "yes")}");
+            b.Append(inv, $"; outside the level {p} objects and {_bodiesBaseline} physics bodies at every load: {(_failures.Any(f => f.Contains("outside the level", StringComparison.Ordinal)) ? "no" : "yes")}");
+            b.Append(inv, $"; {_levelObjects.Count} level files, each with the same objects at every load: {(_failures.Any(f => f.Contains("first loaded", StringComparison.Ordinal)) ? "no" : "yes")}");
         }
         b.Append(_failures.Count == 0 ? "; every check held" : $"; {_failures.Count} failed");
         foreach (var f in _failures)
@@ -110,19 +112,26 @@ public sealed class SoakMonitor : IDisposable
         var persistent = _engine.ObjectCount - levelObjects - Count(environment);
         var heap = MeasureHeap();
         var name = level?.Name ?? "(none)";
-        var bodies = _engine.Physics.BodyCount + _engine.Physics.StaticColliderCount;
+        // the bodies of the level and its environment change with the play (enemies drop in on
+        // their own clocks); every other body in the physics world must come back to its count
+        var bodies = _engine.Physics.BodyCount + _engine.Physics.StaticColliderCount - Bodies(level) - Bodies(environment);
         var sample = new SoakSample(_samples.Count + 1, name, heap, persistent, levelObjects, bodies);
         _samples.Add(sample);
-        _engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Soak: load {sample.Load} ({name} in {environment?.Name ?? "(none)"}): heap {Mb(heap)} MB, {persistent} objects outside the level, {levelObjects} in it, {bodies} physics bodies"));
-
         if (_persistentBaseline is not { } baseline)
         {
             _persistentBaseline = persistent;
+            _bodiesBaseline = bodies;
         }
-        else if (persistent != baseline)
+        else
         {
-            Fail($"load {sample.Load} ({name}): {persistent} objects outside the level, {baseline} at the first load");
+            if (persistent != baseline)
+            {
+                Fail($"load {sample.Load} ({name}): {persistent} objects outside the level, {baseline} at the first load");
+            }
+            if (bodies != _bodiesBaseline)
+            {
+                Fail($"load {sample.Load} ({name}): {bodies} physics bodies outside the level, {_bodiesBaseline} at the first load");
+            }
         }
         if (level != null)
         {
@@ -136,20 +145,6 @@ public sealed class SoakMonitor : IDisposable
             else
             {
                 _levelObjects[name] = levelObjects;
-            }
-            // the physics world holds the environment's colliders too, and a level meets another
-            // environment on a later pass through the list
-            var pair = name + " in " + (environment?.Name ?? "(none)");
-            if (_pairBodies.TryGetValue(pair, out var firstBodies))
-            {
-                if (firstBodies != bodies)
-                {
-                    Fail($"load {sample.Load} ({pair}): {bodies} bodies in the physics world, {firstBodies} when it was first loaded");
-                }
-            }
-            else
-            {
-                _pairBodies[pair] = bodies;
             }
         }
         if (HeapBaseline is { } heapBaseline && Math.Abs(heap - heapBaseline) > HeapTolerance * heapBaseline)
@@ -221,6 +216,31 @@ public sealed class SoakMonitor : IDisposable
         for (var i = 0; i < t.ChildCount; i++)
         {
             n += Count(t.GetChild(i).SceneObject);
+        }
+        return n;
+    }
+
+    private static int Bodies(SceneObject? o)
+    {
+        if (o is not { IsDestroyed: false })
+        {
+            return 0;
+        }
+        var n = 0;
+        foreach (var rb in o.GetComponentsInChildren<RigidBody>(true))
+        {
+            if (rb.IsInWorld)
+            {
+                n++;
+            }
+        }
+        foreach (var c in o.GetComponentsInChildren<Collider>(true))
+        {
+            // a collider with no body above it has a static holder of its own
+            if (c.IsInWorld && c.AttachedRigidBody == null)
+            {
+                n++;
+            }
         }
         return n;
     }

@@ -6,5 +6,5 @@ namespace Knockabout.Game.Bot;
 /// <param name="HeapBytes">The managed heap after a forced full collection.</param>
 /// <param name="OutsideObjects">Scene objects outside the level and its environment.</param>
 /// <param name="LevelObjects">Scene objects of the level.</param>
-/// <param name="PhysicsBodies">Rigid bodies and static colliders in the physics world.</param>
+/// <param name="PhysicsBodies">Rigid bodies and static colliders in the physics world outside the level and its environment.</param>
 public readonly record struct SoakSample(int Load, string Level, long HeapBytes, int OutsideObjects, int LevelObjects, int PhysicsBodies);

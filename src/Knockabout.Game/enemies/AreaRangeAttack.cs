@@ -75,8 +75,26 @@ public sealed class AreaRangeAttack : Component, IAttack
         return MathF.Sqrt(MathF.Abs(numerator / denominator));
     }
 
-    /// <summary>The velocity a bomb is thrown with toward the offset <paramref name="v"/>: (normalise(v) + up) × <see cref="BallisticVelocity"/>.</summary>
-    public static Vector3 LaunchVelocity(Vector3 v) => (MathX.NormalizedOrZero(v) + Vector3.UnitY) * BallisticVelocity(v);
+    /// <summary>
+    /// Fastest launch speed of a throw (m/s): about what a 45-degree throw needs for 27 m on the level.
+    /// A player at or above the 45-degree line cannot be reached by such a throw at all, and there
+    /// the formula's speed grows without bound (hundreds of m/s just under the line) or is not a number.
+    /// </summary>
+    public const float MaxLaunchSpeed = 20f;
+
+    /// <summary>
+    /// The velocity a bomb is thrown with toward the offset <paramref name="v"/>: (normalise(v) + up) ×
+    /// <see cref="BallisticVelocity"/>, the speed at most <see cref="MaxLaunchSpeed"/>.
+    /// </summary>
+    public static Vector3 LaunchVelocity(Vector3 v)
+    {
+        var speed = BallisticVelocity(v);
+        if (!float.IsFinite(speed) || speed > MaxLaunchSpeed)
+        {
+            speed = MaxLaunchSpeed;
+        }
+        return (MathX.NormalizedOrZero(v) + Vector3.UnitY) * speed;
+    }
 
     private IEnumerator Throw()
     {

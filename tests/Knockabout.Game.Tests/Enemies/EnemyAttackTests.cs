@@ -184,6 +184,17 @@ public sealed class EnemyAttackTests
         Assert.Equal(expected, AreaRangeAttack.BallisticVelocity(new Vector3(x, y, z)), 4);
 
     [Theory]
+    [InlineData(5f, 4.999f)] // just under the 45-degree line: the formula gives about 1,900 m/s
+    [InlineData(5f, 5f)]     // on it: infinite
+    [InlineData(0f, 0f)]     // at the hand: not a number
+    public void Throw_AtATargetNoFortyFiveDegreeThrowReaches_IsCappedNotFlungOrBroken(float distance, float height)
+    {
+        var velocity = AreaRangeAttack.LaunchVelocity(new Vector3(distance, height, 0f));
+        Assert.True(float.IsFinite(velocity.X) && float.IsFinite(velocity.Y) && float.IsFinite(velocity.Z), velocity.ToString());
+        Assert.InRange(velocity.Length(), 0f, AreaRangeAttack.MaxLaunchSpeed * 2f);
+    }
+
+    [Theory]
     [InlineData(4f, 0f)]
     [InlineData(8f, -0.6f)]
     [InlineData(12f, -1f)]
