@@ -29,6 +29,7 @@ public sealed class AreaRangeAttack : Component, IAttack
     private RoutineTimer? _throwTimer;
     private int _throwStep;
     private Vector3 _handBombScale;
+    private ValueTween<Vector3>? _regrow;
 
     /// <summary>True while a throw cycle runs.</summary>
     public bool isAttack;
@@ -102,13 +103,31 @@ public sealed class AreaRangeAttack : Component, IAttack
                 _throwTimer!.Start(0.35f);
                 break;
             case 2:
-                _bombModel?.Transform.TweenScale(_handBombScale, 1f);
+                Regrow();
                 _throwTimer!.Start(1f);
                 break;
             default:
                 isAttack = false;
                 break;
         }
+    }
+
+    // The new bomb grows in the hand over 1 s. The last throw's tween, once complete, is played
+    // again when it would do what a new one does (the same end, and the hand as empty as when that
+    // one began): a throw allocates no tween.
+    private void Regrow()
+    {
+        if (_bombModel == null)
+        {
+            return;
+        }
+        var t = _bombModel.Transform;
+        if (_regrow is { IsComplete: true, IsKilled: false } tween && tween.EndValue == _handBombScale && tween.StartValue == t.LocalScale)
+        {
+            tween.Restart();
+            return;
+        }
+        _regrow = t.TweenScale(_handBombScale, 1f);
     }
 
     private void Release()
