@@ -541,8 +541,12 @@ public sealed class Engine : IDisposable
 
     private void Deactivate(SceneObject o)
     {
-        foreach (var c in o.Components)
+        // by index: a foreach over the read-only list boxes its enumerator (a pooled object is
+        // switched off many times a minute)
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c.EnabledCalled)
             {
                 DisableComponent(c);

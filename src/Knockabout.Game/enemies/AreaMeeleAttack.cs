@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Knockabout.Game.Player;
 using Knockabout.Platform.Routines;
@@ -26,8 +25,14 @@ public sealed class AreaMeeleAttack : Component, IAttack
     private CameraController? _cameraController;
     private EnemyFacade? _facade;
     private EnemyController? _controller;
-    private Routine? _routine;
     private bool _isAttack;
+
+    // the wind-up and the recovery on one timer, and the two walking behaviours made once, so a
+    // slam allocates nothing
+    private RoutineTimer? _slamTimer;
+    private bool _recovering;
+    private IdleMove? _idleMove;
+    private FollowMove? _followMove;
 
     /// <summary>True while a slam runs.</summary>
     public bool IsAttacking => _isAttack;
@@ -40,6 +45,8 @@ public sealed class AreaMeeleAttack : Component, IAttack
     {
         _facade = facade;
         _controller = controller;
+        _idleMove = null;
+        _followMove = null;
     }
 
     /// <inheritdoc />
@@ -49,24 +56,31 @@ public sealed class AreaMeeleAttack : Component, IAttack
         {
             return;
         }
-        StopRoutine(_routine);
-        _routine = StartRoutine(Slam());
-    }
-
-    private IEnumerator Slam()
-    {
+        var timer = _slamTimer ??= new RoutineTimer(this, SlamStep);
+        timer.Stop();
         _isAttack = true;
         _facade!.AttackFX?.SetActive(true);
-        _facade.ChangeMovingBehaviors(new IdleMove(_facade, _controller!));
-        _facade.StartAttackAnim(_controller!.Type);
-        yield return Wait.Seconds(WindUpSeconds);
-        _cameraController?.CameraShake();
-        if (DistanceToPlayer() < _controller.AttackDistance + ExtraReach && _facade.IsAlive())
+        _facade.ChangeMovingBehaviors(_idleMove ??= new IdleMove(_facade, _controller));
+        _facade.StartAttackAnim(_controller.Type);
+        _recovering = false;
+        timer.Start(WindUpSeconds);
+    }
+
+    // After the wind-up: the blow; after the recovery: back to walking.
+    private void SlamStep()
+    {
+        if (!_recovering)
         {
-            _facade.PlayerController?.PlayerHealthController?.ApplyDamage(_controller.Damage);
+            _recovering = true;
+            _cameraController?.CameraShake();
+            if (DistanceToPlayer() < _controller!.AttackDistance + ExtraReach && _facade!.IsAlive())
+            {
+                _facade.PlayerController?.PlayerHealthController?.ApplyDamage(_controller.Damage);
+            }
+            _slamTimer!.Start(RecoverySeconds);
+            return;
         }
-        yield return Wait.Seconds(RecoverySeconds);
-        _facade.ChangeMovingBehaviors(new FollowMove(_facade, _controller));
+        _facade!.ChangeMovingBehaviors(_followMove ??= new FollowMove(_facade, _controller!));
         _facade.StartWalkAnim();
         _isAttack = false;
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Routines;
@@ -25,6 +24,12 @@ public sealed class AreaRangeAttack : Component, IAttack
 
     private EnemyFacade? _facade;
     private EnemyController? _controller;
+
+    // the throw cycle's waits, one after another on one timer, so a throw allocates nothing
+    private RoutineTimer? _throwTimer;
+    private int _throwStep;
+    private Vector3 _handBombScale;
+    private ValueTween<Vector3>? _regrow;
 
     /// <summary>True while a throw cycle runs.</summary>
     public bool isAttack;
@@ -58,7 +63,12 @@ public sealed class AreaRangeAttack : Component, IAttack
     {
         if (!isAttack && _facade != null && _controller != null)
         {
-            StartRoutine(Throw());
+            isAttack = true;
+            _throwStep = 0;
+            if (!(_throwTimer ??= new RoutineTimer(this, ThrowStep)).Start(Engine.Random.Range(0.1f, 2f)))
+            {
+                isAttack = false; // refused (and logged): the object is not active
+            }
         }
     }
 
@@ -96,20 +106,58 @@ public sealed class AreaRangeAttack : Component, IAttack
         return (MathX.NormalizedOrZero(v) + Vector3.UnitY) * speed;
     }
 
-    private IEnumerator Throw()
+    // The throw cycle after each of its waits: a random 0.1–2 s, the wind-up, 0.35 s with the
+    // hand empty, the 1 s the new bomb grows in.
+    private void ThrowStep()
     {
-        isAttack = true;
-        yield return Wait.Seconds(Engine.Random.Range(0.1f, 2f));
-        _facade!.StartAttackAnim(_controller!.Type);
-        yield return Wait.Seconds(WindUpSeconds);
-        var scale = Vector3.One;
-        if (_bombCreator != null && _facade.PoolManager is { } pools && _facade.PlayerController?.HipNode is { } target)
+        switch (_throwStep++)
+        {
+            case 0:
+                _facade!.StartAttackAnim(_controller!.Type);
+                _throwTimer!.Start(WindUpSeconds);
+                break;
+            case 1:
+                Release();
+                _throwTimer!.Start(0.35f);
+                break;
+            case 2:
+                Regrow();
+                _throwTimer!.Start(1f);
+                break;
+            default:
+                isAttack = false;
+                break;
+        }
+    }
+
+    // The new bomb grows in the hand over 1 s. The last throw's tween, once complete, is played
+    // again when it would do what a new one does (the same end, and the hand as empty as when that
+    // one began): a throw allocates no tween.
+    private void Regrow()
+    {
+        if (_bombModel == null)
+        {
+            return;
+        }
+        var t = _bombModel.Transform;
+        if (_regrow is { IsComplete: true, IsKilled: false } tween && tween.EndValue == _handBombScale && tween.StartValue == t.LocalScale)
+        {
+            tween.Restart();
+            return;
+        }
+        _regrow = t.TweenScale(_handBombScale, 1f);
+    }
+
+    private void Release()
+    {
+        _handBombScale = Vector3.One;
+        if (_bombCreator != null && _facade!.PoolManager is { } pools && _facade.PlayerController?.HipNode is { } target)
         {
             var from = _bombCreator.Position;
             var bomb = pools.Take(PoolName, from, Quaternion.Identity)?.GetComponent<BombController>();
             if (bomb != null)
             {
-                bomb.Init(_facade, _controller.Damage);
+                bomb.Init(_facade, _controller!.Damage);
                 if (bomb.Body != null)
                 {
                     bomb.Body.Velocity = LaunchVelocity(target.Position - from);
@@ -118,12 +166,8 @@ public sealed class AreaRangeAttack : Component, IAttack
         }
         if (_bombModel != null)
         {
-            scale = _bombModel.Transform.LocalScale;
+            _handBombScale = _bombModel.Transform.LocalScale;
             _bombModel.Transform.LocalScale = Vector3.Zero;
         }
-        yield return Wait.Seconds(0.35f);
-        _bombModel?.Transform.TweenScale(scale, 1f);
-        yield return Wait.Seconds(1f);
-        isAttack = false;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Knockabout.Game.Player;
 using Knockabout.Platform.Physics;
@@ -36,6 +35,7 @@ public sealed class BombController : Component, IContactListener
     [TemplateField] private ParticleSystem? _explosionFX;
     [TemplateField] private ParticleSystem? _fuseFX;
     private bool _exploded;
+    private RoutineTimer? _returnTimer;
 
     /// <summary>The bomb's rigid body.</summary>
     public RigidBody? Body => _body;
@@ -85,7 +85,7 @@ public sealed class BombController : Component, IContactListener
         }
         _model?.SetActive(true);
         StopAllRoutines();
-        StartRoutine(Return(4f));
+        ReturnTimer.Start(4f);
     }
 
     /// <inheritdoc />
@@ -114,7 +114,7 @@ public sealed class BombController : Component, IContactListener
             _playerHealthController?.ApplyDamage(_damage);
         }
         StopAllRoutines();
-        StartRoutine(Return(1f));
+        ReturnTimer.Start(1f);
     }
 
     /// <summary>Template wiring.</summary>
@@ -127,9 +127,8 @@ public sealed class BombController : Component, IContactListener
         _fuseFX = fuseFX;
     }
 
-    private IEnumerator Return(float seconds)
-    {
-        yield return Wait.Seconds(seconds);
-        _poolManager?.Release(SceneObject);
-    }
+    // one timer for the bomb's whole life in the pool: a throw allocates nothing
+    private RoutineTimer ReturnTimer => _returnTimer ??= new RoutineTimer(this, ReturnToPool);
+
+    private void ReturnToPool() => _poolManager?.Release(SceneObject);
 }

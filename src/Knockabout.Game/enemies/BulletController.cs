@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Knockabout.Game.Player;
 using Knockabout.Platform.Physics;
@@ -25,6 +24,7 @@ public sealed class BulletController : Component, IContactListener
     [TemplateField] private int _damagedLayers;
     [TemplateField] private RigidBody? _body;
     [TemplateField] private Collider? _collider;
+    private RoutineTimer? _returnTimer;
 
     /// <summary>The bullet's rigid body.</summary>
     public RigidBody? Body => _body;
@@ -45,7 +45,8 @@ public sealed class BulletController : Component, IContactListener
         _damage = damage;
         _poolManager = facade.PoolManager;
         StopAllRoutines();
-        StartRoutine(ReturnAfter(LifeSeconds));
+        // one timer for the bullet's whole life in the pool: a shot allocates nothing
+        (_returnTimer ??= new RoutineTimer(this, ReturnToPool)).Start(LifeSeconds);
     }
 
     /// <inheritdoc />
@@ -69,12 +70,6 @@ public sealed class BulletController : Component, IContactListener
         _damagedLayers = damagedLayers;
         _body = body;
         _collider = collider;
-    }
-
-    private IEnumerator ReturnAfter(float seconds)
-    {
-        yield return Wait.Seconds(seconds);
-        ReturnToPool();
     }
 
     private void ReturnToPool()

@@ -123,6 +123,16 @@ public abstract class Collider : Component
     internal Vector3 ShapeTranslation;
     internal Quaternion ShapeRotation = Quaternion.Identity;
 
+    // Counts changes of size or centre. UnitMass and the shape (Shape, or SpareShape once it left
+    // the world) remember the count and scale they were made at, so a collider that comes back
+    // unchanged (a pooled object's) reuses them instead of making new ones.
+    internal int GeometryVersion;
+    internal int MassGeometryVersion = -1;
+    internal Vector3 MassScale;
+    internal int ShapeGeometryVersion = -1;
+    internal Vector3 ShapeScale;
+    internal RigidBodyShape? SpareShape;
+
     // For triggers: the colliders overlapping after the last step.
     internal List<Collider>? Inside;
 
@@ -193,6 +203,7 @@ public abstract class Collider : Component
     protected void MarkShapeChanged()
     {
         ShapeDirty = true;
+        GeometryVersion++;
         if (Body != null)
         {
             World?.RebuildBody(Body);

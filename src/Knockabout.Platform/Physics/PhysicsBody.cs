@@ -9,7 +9,8 @@ namespace Knockabout.Platform.Physics;
 // One body of the library's world and what our layer keeps beside it: the transform it follows,
 // its colliders, the joints that use it, the transform version last synced, the last good pose
 // and the forces and moves waiting for the next step. A static collider (no RigidBody above it)
-// gets a static body of its own, with Component null.
+// gets a static body of its own, with Component null. A disabled RigidBody keeps its record and
+// library body parked (static, no shapes) and gets them back when it is enabled again.
 internal sealed class PhysicsBody
 {
     public PhysicsBody(JBody native, Transform transform, RigidBody? component, int id)
@@ -68,6 +69,31 @@ internal sealed class PhysicsBody
     public bool DetectCollisions = true;
 
     public bool IsKinematic => Native.MotionType == Jitter2.Dynamics.MotionType.Kinematic;
+
+    // Back to the state of a new record, for a parked body whose component is enabled again
+    // (its colliders and joints left it when it was parked).
+    public void Reset()
+    {
+        Colliders.Clear();
+        Joints.Clear();
+        CenterOfMass = Vector3.Zero;
+        Version = 0;
+        LastGoodPosition = default;
+        LastGoodOrientation = JQuaternion.Identity;
+        PendingForce = Vector3.Zero;
+        PendingTorque = Vector3.Zero;
+        HasPending = false;
+        HasMoveTarget = false;
+        HasRotateTarget = false;
+        MoveTarget = Vector3.Zero;
+        RotateTarget = Quaternion.Identity;
+        MovedLastStep = false;
+        NeedsReset = false;
+        LoggedNonFinite = false;
+        LoggedRunaway = false;
+        Group = 0;
+        DetectCollisions = true;
+    }
 
     // World pose of the transform origin from the simulated pose.
     public void GetOriginPose(out Vector3 position, out Quaternion rotation)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 using Knockabout.Platform.Scene;
 
 namespace Knockabout.Platform.Physics;
@@ -10,6 +11,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
     private readonly List<Collider> _scratchColliders = [];
+    private readonly List<Collider> _leavingColliders = [];
     private int _nextBodyId;
     private int _nextColliderId;
 
@@ -22,15 +24,26 @@ public sealed partial class PhysicsWorld
             return;
         }
         var t = rb.Transform;
-        var native = _world.CreateRigidBody();
-        var body = new PhysicsBody(native, t, rb, ++_nextBodyId)
+        var body = rb.Parked;
+        rb.Parked = null;
+        JBody native;
+        if (body != null && body.Native.IsValid)
         {
-            Depth = DepthOf(t),
-            Group = rb.SelfCollisionGroup,
-            DetectCollisions = rb.DetectCollisions,
-        };
-        native.Tag = body;
-        native.BeginCollide += _onBeginCollide;
+            // the body this component had before it was disabled: no shapes, no contacts, no
+            // constraints and static while it waited, so it comes back as a new one would
+            native = body.Native;
+            body.Reset();
+        }
+        else
+        {
+            native = _world.CreateRigidBody();
+            body = new PhysicsBody(native, t, rb, ++_nextBodyId);
+            native.Tag = body;
+            native.BeginCollide += _onBeginCollide;
+        }
+        body.Depth = DepthOf(t);
+        body.Group = rb.SelfCollisionGroup;
+        body.DetectCollisions = rb.DetectCollisions;
         native.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         native.AffectedByGravity = rb.UseGravity;
         native.AllowedMotion = AllowedMotionOf(rb.Constraints);
@@ -50,6 +63,10 @@ public sealed partial class PhysicsWorld
             if (c.World == this && c.Body is { } old && old != body && FindBody(c) == body)
             {
                 UnhookShape(c);
+                if (old.IsStatic)
+                {
+                    RemoveStatic(old); // a static holder has this one collider: left empty it would stay in the world
+                }
                 AddToBody(body, c);
                 moved = true;
                 // a collider's static holder is its own: left empty it would stay in the world
@@ -88,15 +105,20 @@ public sealed partial class PhysicsWorld
                 _waitingJoints.Add(j);
             }
         }
-        var colliders = body.Colliders.ToArray();
+        var colliders = _leavingColliders;
+        colliders.Clear();
+        colliders.AddRange(body.Colliders);
         foreach (var c in colliders)
         {
             UnhookShape(c);
         }
-        if (!_disposed)
+        if (!_disposed && body.Native.IsValid)
         {
-            body.Native.BeginCollide -= _onBeginCollide;
-            _world.Remove(body.Native);
+            // parked rather than removed: with its shapes gone it touches nothing, and as a static
+            // body it is neither moved nor solved; a pooled object that comes back gets it again
+            // instead of a new library body (the component's destruction removes it for good)
+            body.Native.MotionType = MotionType.Static;
+            rb.Parked = body;
         }
         _moving.Remove(body);
         // colliders that stay live move to the next body up, or become static
@@ -107,6 +129,20 @@ public sealed partial class PhysicsWorld
                 HomeCollider(c);
             }
         }
+        colliders.Clear();
+    }
+
+    // A destroyed body's parked library body leaves the world.
+    internal void DiscardParked(RigidBody rb)
+    {
+        var body = rb.Parked;
+        rb.Parked = null;
+        if (body == null || _disposed || !body.Native.IsValid)
+        {
+            return;
+        }
+        body.Native.BeginCollide -= _onBeginCollide;
+        _world.Remove(body.Native);
     }
 
     private void InsertByDepth(PhysicsBody body)
@@ -306,6 +342,8 @@ public sealed partial class PhysicsWorld
             {
                 body.Native.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
             }
+            // kept with what it was made from (ShapeWrapped and the rest stay as they are)
+            c.SpareShape = c.Shape;
             c.Shape = null;
         }
         body.Colliders.Remove(c);
@@ -337,8 +375,15 @@ public sealed partial class PhysicsWorld
             sum += c.LocalPosition;
             if (c.ShapeDirty || c.UnitMass <= 0f)
             {
-                c.CreateShape(null, PhysicsMath.Abs(ct.LossyScale)).CalculateMassInertia(out _, out _, out var m);
-                c.UnitMass = m;
+                var scale = PhysicsMath.Abs(ct.LossyScale);
+                // the same size and scale give the same mass: no throwaway shape to work it out again
+                if (c.UnitMass <= 0f || c.MassGeometryVersion != c.GeometryVersion || c.MassScale != scale)
+                {
+                    c.CreateShape(null, scale).CalculateMassInertia(out _, out _, out var m);
+                    c.UnitMass = m;
+                    c.MassGeometryVersion = c.GeometryVersion;
+                    c.MassScale = scale;
+                }
             }
             if (!c.CachedTrigger && c.AddsMass)
             {
@@ -392,9 +437,21 @@ public sealed partial class PhysicsWorld
             native.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
         }
         var scale = PhysicsMath.Abs(c.Transform.LossyScale);
-        RigidBodyShape shape = wrap
-            ? new ColliderTransformedShape(c, c.CreateShape(null, scale), translation.ToJitter(), JMatrix.CreateFromQuaternion(rotation.ToJitter()))
-            : c.CreateShape(c, scale);
+        RigidBodyShape shape;
+        if (c.Shape == null && c.SpareShape is { } spare && c.ShapeGeometryVersion == c.GeometryVersion && c.ShapeScale == scale
+            && c.ShapeWrapped == wrap && (!wrap || (c.ShapeTranslation == translation && c.ShapeRotation == rotation)))
+        {
+            shape = spare; // the collider left the world and came back as it was
+        }
+        else
+        {
+            shape = wrap
+                ? new ColliderTransformedShape(c, c.CreateShape(null, scale), translation.ToJitter(), JMatrix.CreateFromQuaternion(rotation.ToJitter()))
+                : c.CreateShape(c, scale);
+            c.ShapeGeometryVersion = c.GeometryVersion;
+            c.ShapeScale = scale;
+        }
+        c.SpareShape = null;
         native.AddShape(shape, MassInertiaUpdateMode.Preserve);
         _shapeOwners[shape.ShapeId] = c;
         c.Shape = shape;

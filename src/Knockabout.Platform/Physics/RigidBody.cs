@@ -152,6 +152,9 @@ public sealed class RigidBody : Component
 
     internal PhysicsBody? Body;
 
+    // While disabled: the body it had, parked in the world for the next enable.
+    internal PhysicsBody? Parked;
+
     /// <summary>True while the body is in the physics world.</summary>
     public bool IsInWorld => Body != null;
 
@@ -390,6 +393,9 @@ public sealed class RigidBody : Component
 
     /// <summary>Removes the body from the physics world.</summary>
     protected internal override void OnDisable() => World?.RemoveBody(this);
+
+    /// <summary>Releases what the world kept for the body while it was disabled.</summary>
+    protected internal override void OnDestroy() => World?.DiscardParked(this);
 
     private void Refuse(string what)
     {

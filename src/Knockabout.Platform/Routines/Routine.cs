@@ -17,11 +17,33 @@ public sealed class Routine : IWaitable
         _stack.Push(body);
     }
 
+    // An entry of a RoutineTimer: no iterator, and the scheduler keeps it for the next timer
+    // once it has left the running list.
+    internal Routine(Component owner, RoutineTimer timer)
+    {
+        Owner = owner;
+        Timer = timer;
+    }
+
     /// <summary>The component that started the routine.</summary>
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
 
     /// <summary>True while the routine has not finished or been stopped.</summary>
     public bool IsRunning { get; private set; } = true;
+
+    internal RoutineTimer? Timer;
+
+    // Set when a timer is started again from its own callback: it goes on in place.
+    internal bool Rearmed;
+
+    internal void ReuseFor(Component owner, RoutineTimer timer)
+    {
+        Owner = owner;
+        Timer = timer;
+        IsRunning = true;
+        Rearmed = false;
+    }
+
 
     /// <inheritdoc />
     public bool IsDone => !IsRunning;

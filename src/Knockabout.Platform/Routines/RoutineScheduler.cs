@@ -15,6 +15,7 @@ public sealed class RoutineScheduler
     private readonly Log _log;
     private readonly List<Routine> _running = [];
     private readonly List<Routine> _added = [];
+    private readonly Stack<Routine> _spareTimerEntries = new();
 
     internal RoutineScheduler(GameTime time, Log log)
     {
@@ -42,6 +43,38 @@ public sealed class RoutineScheduler
             _added.Add(r);
         }
         return r;
+    }
+
+    // Starts an entry for a timer, as Start does for a routine whose first step waits `seconds`.
+    internal Routine? StartTimer(RoutineTimer timer, float seconds)
+    {
+        var owner = timer.Owner;
+        if (owner.IsDestroyed || owner.SceneObject.IsDestroying || !owner.SceneObject.ActiveInHierarchy)
+        {
+            _log.Error($"Timer of {owner.GetType().Name} couldn't be started because '{owner.SceneObject.Name}' is inactive or destroyed");
+            return null;
+        }
+        Routine r;
+        if (_spareTimerEntries.Count > 0)
+        {
+            r = _spareTimerEntries.Pop();
+            r.ReuseFor(owner, timer);
+        }
+        else
+        {
+            r = new Routine(owner, timer);
+        }
+        (owner.OwnedRoutines ??= []).Add(r);
+        Wait(r, seconds);
+        _added.Add(r);
+        return r;
+    }
+
+    // The same deadline a yielded Wait.Seconds sets.
+    internal void Wait(Routine r, float seconds)
+    {
+        r.Kind = WaitKind.Seconds;
+        r.Until = _time.Time + seconds;
     }
 
     /// <summary>Stops every routine owned by components of <paramref name="obj"/>.</summary>
@@ -84,7 +117,22 @@ public sealed class RoutineScheduler
             }
             Advance(r);
         }
-        _running.RemoveAll(static r => !r.IsRunning);
+        // ended routines leave the list in place order; a timer's entry is kept for the next timer
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (r.IsRunning)
+            {
+                _running[kept++] = r;
+            }
+            else if (r.Timer != null)
+            {
+                r.Timer = null;
+                _spareTimerEntries.Push(r);
+            }
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     private bool Ready(Routine r, long frame)
@@ -117,6 +165,11 @@ public sealed class RoutineScheduler
 
     private void Advance(Routine r)
     {
+        if (r.Timer != null)
+        {
+            Elapse(r);
+            return;
+        }
         while (r.IsRunning)
         {
             bool moved;
@@ -152,6 +205,31 @@ public sealed class RoutineScheduler
             {
                 return;
             }
+        }
+    }
+
+    // A timer's wait is over: its callback runs as a routine's next step would, and the timer ends
+    // unless the callback started it again.
+    private void Elapse(Routine r)
+    {
+        var timer = r.Timer!;
+        r.Rearmed = false;
+        r.InStep = true;
+        try
+        {
+            timer.Elapsed();
+        }
+        catch (Exception e)
+        {
+            r.InStep = false;
+            _log.Error($"Timer of {r.Owner} failed", e);
+            r.Stop();
+            return;
+        }
+        r.InStep = false;
+        if (r.IsRunning && !r.Rearmed)
+        {
+            r.Stop();
         }
     }
 
