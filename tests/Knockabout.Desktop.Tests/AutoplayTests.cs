@@ -46,20 +46,59 @@ public partial class AutoplayTests
         Console.WriteLine($"autoplay of 4 levels: {wall:0.0} s wall, {errors} errors logged");
     }
 
-    [Fact]
-    public void SeededHeadlessRuns_Repeat()
-    {
-        // the same seed and the same bot: the player stands in the same spot 20 s in
-        string Run()
-        {
-            using var dir = new TempFolder();
-            var dump = Path.Combine(dir.Path, "state.json");
-            var r = DesktopProcess.Run(["--headless", "--autoplay", "--seconds", "20", "--data-dir", dir.Path, "--seed", "3", "--dump-state", dump]);
-            Assert.True(File.Exists(dump), r.Stdout + r.Stderr);
-            using var state = JsonDocument.Parse(File.ReadAllText(dump));
-            return state.RootElement.GetProperty("playerPosition").GetRawText() + state.RootElement.GetProperty("softCurrency").GetRawText();
-        }
+    [GeneratedRegex(@"^State hash: ([0-9a-f]{16}) \((\d+) samples")]
+    private static partial Regex HashLine();
 
-        Assert.Equal(Run(), Run());
+    // The fingerprint of `--headless --autoplay --seconds 30 --seed 3`: the first level fought,
+    // its zipline, reward screen and the start of the second. Anything that changes what the game
+    // simulates changes it, on purpose or not; when the change is meant, run that command and put
+    // the "State hash" it prints here.
+    private const string GoldenHash = "cb71a1dc1cba07dc";
+
+    private static (string Hash, int Samples, string Dump) SeededRun(int seconds, int seed)
+    {
+        using var dir = new TempFolder();
+        var dump = Path.Combine(dir.Path, "state.json");
+        var r = DesktopProcess.Run(["--headless", "--autoplay", "--seconds", seconds.ToString(), "--data-dir", dir.Path, "--seed", seed.ToString(), "--dump-state", dump]);
+        Assert.True(File.Exists(dump), r.Stdout + r.Stderr);
+        var m = r.Stdout.Split('\n').Select(l => HashLine().Match(l.Trim())).FirstOrDefault(x => x.Success);
+        Assert.True(m != null, "no state hash line in:\n" + r.Stdout);
+        using var state = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(m.Groups[1].Value, state.RootElement.GetProperty("stateHash").GetString());
+        return (m.Groups[1].Value, int.Parse(m.Groups[2].Value), state.RootElement.GetProperty("playerPosition").GetRawText() + state.RootElement.GetProperty("softCurrency").GetRawText());
+    }
+
+    [Fact]
+    public void SeededHeadlessRuns_Repeat_BodyForBody()
+    {
+        var first = SeededRun(20, 5);
+        var second = SeededRun(20, 5);
+        Assert.Equal(first, second);
+        // a second sample every half second of 20 s, and another seed plays another game
+        Assert.True(first.Samples >= 40, first.Samples.ToString());
+        Assert.NotEqual(first.Hash, SeededRun(20, 6).Hash);
+    }
+
+    [Fact]
+    public void SeededHeadlessRun_MatchesItsGoldenHash()
+    {
+        var run = SeededRun(30, 3);
+        Assert.True(run.Hash == GoldenHash,
+            $"the seeded 30 s run now hashes to {run.Hash}, not {GoldenHash}: if the game was meant to simulate differently, put the new hash in {nameof(GoldenHash)}; if not, something made runs drift");
+    }
+
+    [Fact]
+    public void ShortSoak_HoldsEveryCheck()
+    {
+        // the long run is the README's soak command (200 levels); this one plays 8, the first 5 (one
+        // per environment, each with its music made) as warm-up
+        using var dir = new TempFolder();
+        var r = DesktopProcess.Run(["--headless", "--autoplay", "--levels", "8", "--soak", "--soak-warmup", "5", "--data-dir", dir.Path, "--seed", "1"], timeoutSeconds: 180);
+        var soak = r.Stdout.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith("soak: ", StringComparison.Ordinal));
+        Assert.True(soak != null, r.Stdout + r.Stderr);
+        Assert.Contains("8 level loads, warm-up 5", soak);
+        Assert.EndsWith("every check held", soak);
+        Assert.DoesNotContain("errors logged", r.Stdout);
+        Assert.Equal(0, r.ExitCode);
     }
 }

@@ -63,10 +63,6 @@ public sealed partial class PhysicsWorld
             if (c.World == this && c.Body is { } old && old != body && FindBody(c) == body)
             {
                 UnhookShape(c);
-                if (old.IsStatic)
-                {
-                    RemoveStatic(old); // a static holder has this one collider: left empty it would stay in the world
-                }
                 AddToBody(body, c);
                 moved = true;
                 // a collider's static holder is its own: left empty it would stay in the world
