@@ -90,13 +90,15 @@ public partial class AutoplayTests
     [Fact]
     public void ShortSoak_HoldsEveryCheck()
     {
-        // the long run is the README's soak command (200 levels); this one plays 8, the first 5 (one
-        // per environment, each with its music made) as warm-up
+        // the long run is the README's soak command (200 levels); this one plays 40, the first 5 (one
+        // per environment, each with its music made) as warm-up, so the random levels come round again
         using var dir = new TempFolder();
-        var r = DesktopProcess.Run(["--headless", "--autoplay", "--levels", "8", "--soak", "--soak-warmup", "5", "--data-dir", dir.Path, "--seed", "1"], timeoutSeconds: 180);
+        var r = DesktopProcess.Run(["--headless", "--autoplay", "--levels", "40", "--soak", "--soak-warmup", "5", "--data-dir", dir.Path, "--seed", "1"], timeoutSeconds: 600);
         var soak = r.Stdout.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith("soak: ", StringComparison.Ordinal));
         Assert.True(soak != null, r.Stdout + r.Stderr);
-        Assert.Contains("8 level loads, warm-up 5", soak);
+        Assert.Contains("level loads, warm-up 5", soak);
+        var seenAgain = Regex.Match(soak, @"(\d+) loads of a level seen before");
+        Assert.True(seenAgain.Success && int.Parse(seenAgain.Groups[1].Value) >= 10, soak);
         Assert.EndsWith("every check held", soak);
         Assert.DoesNotContain("errors logged", r.Stdout);
         Assert.Equal(0, r.ExitCode);

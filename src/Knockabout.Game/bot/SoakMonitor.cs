@@ -19,7 +19,10 @@ namespace Knockabout.Game.Bot;
 /// outside them (the same), and the objects inside the level (the same level file must build the
 /// same number of objects every time), and looks for a non-finite
 /// number in every transform and in the coin balance. After the warm-up loads the heap must stay
-/// within <see cref="HeapTolerance"/> of its first measurement after warm-up.
+/// within <see cref="HeapTolerance"/> of the first load after the warm-up, and every load of a
+/// level file within it of that file's first load after the warm-up: the level's own content is
+/// part of the heap, so like is also compared with like, and a leak shows as every level costing
+/// more each time round.
 /// </summary>
 /// <remarks>
 /// A failed check is an error line in the engine's log, so a soak run fails the same way a run
@@ -28,7 +31,7 @@ namespace Knockabout.Game.Bot;
 /// </remarks>
 public sealed class SoakMonitor : IDisposable
 {
-    /// <summary>How far the heap may move from its first measurement after the warm-up (0.10: ±10 %).</summary>
+    /// <summary>How far the heap may move from the first load after the warm-up, and from the same level's first load after it (0.10: ±10 %).</summary>
     public const double HeapTolerance = 0.10;
 
     private readonly Engine _engine;
@@ -36,6 +39,9 @@ public sealed class SoakMonitor : IDisposable
     private readonly List<SoakSample> _samples = [];
     private readonly Dictionary<string, int> _levelObjects = [];
     private int _bodiesBaseline;
+    private readonly Dictionary<string, long> _levelHeap = [];
+    private int _heapComparisons;
+    private double _largestHeapChange;
     private readonly List<string> _failures = [];
     private int? _persistentBaseline;
     private ContentLoader? _loader;
@@ -77,7 +83,7 @@ public sealed class SoakMonitor : IDisposable
         if (HeapBaseline is { } baseline)
         {
             var after = _samples.Skip(_warmupLoads).Select(s => s.HeapBytes).ToList();
-            b.Append(inv, $"; heap after warm-up {Mb(baseline)} MB, smallest {Mb(after.Min())} MB ({Percent(after.Min(), baseline)}), largest {Mb(after.Max())} MB ({Percent(after.Max(), baseline)}), allowed ±{HeapTolerance * 100:0} %");
+            b.Append(inv, $"; heap after warm-up {Mb(after.Min())}–{Mb(after.Max())} MB ({Percent(after.Min(), baseline)} to {Percent(after.Max(), baseline)} from {Mb(baseline)} MB at its first load); {_heapComparisons} loads of a level seen before, largest change {_largestHeapChange * 100:+0.0;-0.0;0.0} % (allowed ±{HeapTolerance * 100:0} %)");
         }
         if (_persistentBaseline is { } p)
         {
@@ -117,6 +123,8 @@ public sealed class SoakMonitor : IDisposable
         var bodies = _engine.Physics.BodyCount + _engine.Physics.StaticColliderCount - Bodies(level) - Bodies(environment);
         var sample = new SoakSample(_samples.Count + 1, name, heap, persistent, levelObjects, bodies);
         _samples.Add(sample);
+        _engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Soak: load {sample.Load} ({name} in {environment?.Name ?? "(none)"}): heap {Mb(heap)} MB, {persistent} objects outside the level and {bodies} physics bodies, {levelObjects} objects in it"));
         if (_persistentBaseline is not { } baseline)
         {
             _persistentBaseline = persistent;
@@ -149,7 +157,27 @@ public sealed class SoakMonitor : IDisposable
         }
         if (HeapBaseline is { } heapBaseline && Math.Abs(heap - heapBaseline) > HeapTolerance * heapBaseline)
         {
-            Fail($"load {sample.Load} ({name}): heap {Mb(heap)} MB, {Percent(heap, heapBaseline)} from {Mb(heapBaseline)} MB after the warm-up");
+            Fail($"load {sample.Load} ({name}): heap {Mb(heap)} MB, {Percent(heap, heapBaseline)} from {Mb(heapBaseline)} MB at the first load after the warm-up");
+        }
+        if (_samples.Count > _warmupLoads && level != null)
+        {
+            if (_levelHeap.TryGetValue(name, out var levelBaseline))
+            {
+                _heapComparisons++;
+                var change = (heap - levelBaseline) / (double)levelBaseline;
+                if (Math.Abs(change) > Math.Abs(_largestHeapChange))
+                {
+                    _largestHeapChange = change;
+                }
+                if (Math.Abs(change) > HeapTolerance)
+                {
+                    Fail($"load {sample.Load} ({name}): heap {Mb(heap)} MB, {Percent(heap, levelBaseline)} from {Mb(levelBaseline)} MB at this level's first load after the warm-up");
+                }
+            }
+            else
+            {
+                _levelHeap[name] = heap;
+            }
         }
         if (FirstNonFinite() is { } bad)
         {

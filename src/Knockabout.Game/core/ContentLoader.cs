@@ -148,6 +148,8 @@ public sealed class ContentLoader : Component, IStateReporter
         _transitionScreen?.AsyncOperationHandleFinish();
         _transitionScreen?.Hide();
         yield return Wait.Seconds(HideSeconds);
+        // the old level was destroyed frames ago: let go of its listeners now
+        EventManager.DropDestroyedListeners();
         EventManager.Raise(EventName.LevelLoaded);
     }
 

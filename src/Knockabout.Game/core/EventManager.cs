@@ -123,6 +123,26 @@ public static class EventManager
         }
     }
 
+    /// <summary>
+    /// Drops the entries of destroyed components from every event's list. The loader calls it once
+    /// the old level is gone, so a seldom-raised event does not keep that level in memory until
+    /// it is next raised.
+    /// </summary>
+    public static void DropDestroyedListeners()
+    {
+        if (eventDictionary == null)
+        {
+            return;
+        }
+        foreach (var gameEvent in eventDictionary.Values)
+        {
+            if (Array.Exists(gameEvent.Listeners, IsDestroyed))
+            {
+                gameEvent.Listeners = Array.FindAll(gameEvent.Listeners, l => !IsDestroyed(l));
+            }
+        }
+    }
+
     /// <summary>Number of entries in the list of <paramref name="eventName"/> (destroyed ones not yet dropped included).</summary>
     internal static int ListenerCount(EventName eventName) =>
         eventDictionary != null && eventDictionary.TryGetValue(eventName, out var e) ? e.Listeners.Length : 0;

@@ -36,6 +36,16 @@ public sealed class Routine : IWaitable
     // Set when a timer is started again from its own callback: it goes on in place.
     internal bool Rearmed;
 
+    // Kept spare by the scheduler: it must not hold its last owner (and through it a destroyed
+    // level) until the next timer takes it.
+    internal void Park()
+    {
+        Timer = null;
+        Owner = null!;
+        Condition = null;
+        Awaited = null;
+    }
+
     internal void ReuseFor(Component owner, RoutineTimer timer)
     {
         Owner = owner;

@@ -128,7 +128,7 @@ public sealed class RoutineScheduler
             }
             else if (r.Timer != null)
             {
-                r.Timer = null;
+                r.Park();
                 _spareTimerEntries.Push(r);
             }
         }

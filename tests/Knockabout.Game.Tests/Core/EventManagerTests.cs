@@ -102,6 +102,9 @@ public class EventManagerTests : IDisposable
         }
         // each new subscription finds the earlier ones destroyed: the list does not grow
         Assert.Equal(1, EventManager.ListenerCount(EventName.EnemyDeath));
+        // and the last one goes when the loader sweeps the lists
+        EventManager.DropDestroyedListeners();
+        Assert.Equal(0, EventManager.ListenerCount(EventName.EnemyDeath));
     }
 
     [Fact]
