@@ -53,7 +53,7 @@ public partial class AutoplayTests
     // its zipline, reward screen and the start of the second. Anything that changes what the game
     // simulates changes it, on purpose or not; when the change is meant, run that command and put
     // the "State hash" it prints here.
-    private const string GoldenHash = "cb71a1dc1cba07dc";
+    private const string GoldenHash = "06372f034c9ed4b6";
 
     private static (string Hash, int Samples, string Dump) SeededRun(int seconds, int seed)
     {

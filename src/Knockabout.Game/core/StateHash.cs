@@ -1,17 +1,15 @@
 using System.Globalization;
-using System.Numerics;
 using Knockabout.Platform;
 using Knockabout.Platform.Physics;
-using Knockabout.Platform.Scene;
 
 namespace Knockabout.Game.Core;
 
 /// <summary>
 /// A running fingerprint of a run: every <see cref="Interval"/> frames it folds the frame number,
-/// the game time and the exact bits of every simulated body's pose and velocities (in hierarchy
-/// order) into a 64-bit FNV-1a hash. Two runs with the same seed, content and build give the same
-/// value only if they simulated exactly the same thing, so one number guards a whole run's
-/// determinism.
+/// the game time, the number of bodies and the physics world's fingerprint of every simulated
+/// body's pose and velocities (<see cref="PhysicsWorld.StateFingerprint"/>) into a 64-bit FNV-1a
+/// hash. Two runs with the same seed, content and build give the same value only if they
+/// simulated exactly the same thing, so one number guards a whole run's determinism.
 /// </summary>
 public sealed class StateHash
 {
@@ -47,37 +45,9 @@ public sealed class StateHash
         Samples++;
         Mix((ulong)_frames);
         Mix((ulong)BitConverter.DoubleToInt64Bits(_engine.Time.Time));
-        foreach (var root in _engine.Scenes.AllRoots())
-        {
-            MixBodies(root.Transform);
-        }
+        Mix((ulong)_engine.Physics.BodyCount);
+        Mix(_engine.Physics.StateFingerprint());
     }
-
-    private void MixBodies(Transform t)
-    {
-        if (t.SceneObject.GetComponent<RigidBody>() is { IsInWorld: true } rb)
-        {
-            Mix(t.Position);
-            var q = t.Rotation;
-            Mix(new Vector3(q.X, q.Y, q.Z));
-            Mix(q.W);
-            Mix(rb.Velocity);
-            Mix(rb.AngularVelocity);
-        }
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            MixBodies(t.GetChild(i));
-        }
-    }
-
-    private void Mix(Vector3 v)
-    {
-        Mix(v.X);
-        Mix(v.Y);
-        Mix(v.Z);
-    }
-
-    private void Mix(float f) => Mix((ulong)(uint)BitConverter.SingleToInt32Bits(f));
 
     private void Mix(ulong value)
     {

@@ -140,6 +140,46 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Number of rigid bodies in the world.</summary>
     public int BodyCount => _moving.Count;
 
+    /// <summary>
+    /// A 64-bit FNV-1a hash of the exact bits of every rigid body's position, orientation and
+    /// velocities, in the world's own body order. Two runs that simulated exactly the same thing
+    /// agree on it; the cheapest way to tell that a repeatable run repeated.
+    /// </summary>
+    public ulong StateFingerprint()
+    {
+        var hash = 14695981039346656037UL;
+        for (var i = 0; i < _moving.Count; i++)
+        {
+            ref var d = ref _moving[i].Native.Data;
+            Mix(ref hash, d.Position);
+            Mix(ref hash, d.Velocity);
+            Mix(ref hash, d.AngularVelocity);
+            var q = d.Orientation;
+            Mix(ref hash, q.X);
+            Mix(ref hash, q.Y);
+            Mix(ref hash, q.Z);
+            Mix(ref hash, q.W);
+        }
+        return hash;
+    }
+
+    private static void Mix(ref ulong hash, JVector v)
+    {
+        Mix(ref hash, v.X);
+        Mix(ref hash, v.Y);
+        Mix(ref hash, v.Z);
+    }
+
+    private static void Mix(ref ulong hash, float f)
+    {
+        var bits = (uint)BitConverter.SingleToInt32Bits(f);
+        for (var i = 0; i < 4; i++)
+        {
+            hash ^= (byte)(bits >> (8 * i));
+            hash *= 1099511628211UL;
+        }
+    }
+
     /// <summary>Number of static colliders in the world.</summary>
     public int StaticColliderCount => _statics.Count;
 

@@ -51,6 +51,27 @@ public sealed class DeterminismTests
         return bodies.Select(b => (b.Position, b.Rotation)).ToList();
     }
 
+    private static ulong Fingerprint(float nudge)
+    {
+        using var t = new TestEngine();
+        var bodies = Build(t, deterministic: true);
+        bodies[0].Position += new Vector3(nudge, 0f, 0f);
+        var sweeper = bodies[^1];
+        for (var i = 1; i <= 90; i++)
+        {
+            sweeper.MovePosition(new Vector3(-4f + 0.05f * i, 0.5f, 0f));
+            t.Steps(1);
+        }
+        return t.Engine.Physics.StateFingerprint();
+    }
+
+    [Fact]
+    public void StateFingerprint_AgreesForTheSameRun_AndTellsAMillimetreApart()
+    {
+        Assert.Equal(Fingerprint(0f), Fingerprint(0f));
+        Assert.NotEqual(Fingerprint(0f), Fingerprint(0.001f));
+    }
+
     [Fact]
     public void DeterministicMode_GivesIdenticalPoses_InTwoEngines()
     {
