@@ -37,13 +37,16 @@ public sealed class SoakMonitor : IDisposable
     private readonly Engine _engine;
     private readonly int _warmupLoads;
     private readonly List<SoakSample> _samples = [];
+    private readonly List<string> _failures = [];
+    // first counts: objects of each level file, the heap at each level file's first load after the warm-up
     private readonly Dictionary<string, int> _levelObjects = [];
-    private int _bodiesBaseline;
     private readonly Dictionary<string, long> _levelHeap = [];
+    private int? _outsideObjects;
+    private int _outsideBodies;
+    private int _outsideFailures;
+    private int _levelObjectFailures;
     private int _heapComparisons;
     private double _largestHeapChange;
-    private readonly List<string> _failures = [];
-    private int? _persistentBaseline;
     private ContentLoader? _loader;
     private GameSaveManager? _saves;
     private bool _disposed;
@@ -85,10 +88,10 @@ public sealed class SoakMonitor : IDisposable
             var after = _samples.Skip(_warmupLoads).Select(s => s.HeapBytes).ToList();
             b.Append(inv, $"; heap after warm-up {Mb(after.Min())}–{Mb(after.Max())} MB ({Percent(after.Min(), baseline)} to {Percent(after.Max(), baseline)} from {Mb(baseline)} MB at its first load); {_heapComparisons} loads of a level seen before, largest change {_largestHeapChange * 100:+0.0;-0.0;0.0} % (allowed ±{HeapTolerance * 100:0} %)");
         }
-        if (_persistentBaseline is { } p)
+        if (_outsideObjects is { } outside)
         {
-            b.Append(inv, $"; outside the level {p} objects and {_bodiesBaseline} physics bodies at every load: {(_failures.Any(f => f.Contains("outside the level", StringComparison.Ordinal)) ? "no" : "yes")}");
-            b.Append(inv, $"; {_levelObjects.Count} level files, each with the same objects at every load: {(_failures.Any(f => f.Contains("first loaded", StringComparison.Ordinal)) ? "no" : "yes")}");
+            b.Append(inv, $"; outside the level {outside} objects and {_outsideBodies} physics bodies at every load: {(_outsideFailures == 0 ? "yes" : "no")}");
+            b.Append(inv, $"; {_levelObjects.Count} level files, each with the same objects at every load: {(_levelObjectFailures == 0 ? "yes" : "no")}");
         }
         b.Append(_failures.Count == 0 ? "; every check held" : $"; {_failures.Count} failed");
         foreach (var f in _failures)
@@ -125,63 +128,80 @@ public sealed class SoakMonitor : IDisposable
         _samples.Add(sample);
         _engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Soak: load {sample.Load} ({name} in {environment?.Name ?? "(none)"}): heap {Mb(heap)} MB, {persistent} objects outside the level and {bodies} physics bodies, {levelObjects} objects in it"));
-        if (_persistentBaseline is not { } baseline)
-        {
-            _persistentBaseline = persistent;
-            _bodiesBaseline = bodies;
-        }
-        else
-        {
-            if (persistent != baseline)
-            {
-                Fail($"load {sample.Load} ({name}): {persistent} objects outside the level, {baseline} at the first load");
-            }
-            if (bodies != _bodiesBaseline)
-            {
-                Fail($"load {sample.Load} ({name}): {bodies} physics bodies outside the level, {_bodiesBaseline} at the first load");
-            }
-        }
+        var where = $"load {sample.Load} ({name})";
+        CheckOutside(where, persistent, bodies);
         if (level != null)
         {
-            if (_levelObjects.TryGetValue(name, out var first))
-            {
-                if (first != levelObjects)
-                {
-                    Fail($"load {sample.Load} ({name}): the level has {levelObjects} objects, {first} when it was first loaded");
-                }
-            }
-            else
-            {
-                _levelObjects[name] = levelObjects;
-            }
+            CheckLevelObjects(where, name, levelObjects);
         }
-        if (HeapBaseline is { } heapBaseline && Math.Abs(heap - heapBaseline) > HeapTolerance * heapBaseline)
-        {
-            Fail($"load {sample.Load} ({name}): heap {Mb(heap)} MB, {Percent(heap, heapBaseline)} from {Mb(heapBaseline)} MB at the first load after the warm-up");
-        }
-        if (_samples.Count > _warmupLoads && level != null)
-        {
-            if (_levelHeap.TryGetValue(name, out var levelBaseline))
-            {
-                _heapComparisons++;
-                var change = (heap - levelBaseline) / (double)levelBaseline;
-                if (Math.Abs(change) > Math.Abs(_largestHeapChange))
-                {
-                    _largestHeapChange = change;
-                }
-                if (Math.Abs(change) > HeapTolerance)
-                {
-                    Fail($"load {sample.Load} ({name}): heap {Mb(heap)} MB, {Percent(heap, levelBaseline)} from {Mb(levelBaseline)} MB at this level's first load after the warm-up");
-                }
-            }
-            else
-            {
-                _levelHeap[name] = heap;
-            }
-        }
+        CheckHeap(where, level != null ? name : null, heap);
         if (FirstNonFinite() is { } bad)
         {
-            Fail($"load {sample.Load} ({name}): {bad}");
+            Fail($"{where}: {bad}");
+        }
+    }
+
+    private void CheckOutside(string where, int objects, int bodies)
+    {
+        if (_outsideObjects is not { } first)
+        {
+            _outsideObjects = objects;
+            _outsideBodies = bodies;
+            return;
+        }
+        if (objects != first)
+        {
+            _outsideFailures++;
+            Fail($"{where}: {objects} objects outside the level, {first} at the first load");
+        }
+        if (bodies != _outsideBodies)
+        {
+            _outsideFailures++;
+            Fail($"{where}: {bodies} physics bodies outside the level, {_outsideBodies} at the first load");
+        }
+    }
+
+    private void CheckLevelObjects(string where, string level, int objects)
+    {
+        if (!_levelObjects.TryGetValue(level, out var first))
+        {
+            _levelObjects[level] = objects;
+        }
+        else if (first != objects)
+        {
+            _levelObjectFailures++;
+            Fail($"{where}: the level has {objects} objects, {first} when it was first loaded");
+        }
+    }
+
+    private void CheckHeap(string where, string? level, long heap)
+    {
+        if (HeapBaseline is not { } baseline)
+        {
+            return;
+        }
+        if (Math.Abs(heap - baseline) > HeapTolerance * baseline)
+        {
+            Fail($"{where}: heap {Mb(heap)} MB, {Percent(heap, baseline)} from {Mb(baseline)} MB at the first load after the warm-up");
+        }
+        if (level == null)
+        {
+            return;
+        }
+        if (!_levelHeap.TryGetValue(level, out var levelBaseline))
+        {
+            _levelHeap[level] = heap;
+            return;
+        }
+        _heapComparisons++;
+        var change = (heap - levelBaseline) / (double)levelBaseline;
+        if (Math.Abs(change) > Math.Abs(_largestHeapChange))
+        {
+            _largestHeapChange = change;
+        }
+        if (Math.Abs(change) > HeapTolerance)
+        {
+            Fail($"{where}: heap {Mb(heap)} MB, {Percent(heap, levelBaseline)} from {Mb(levelBaseline)} MB at this level's first load after the warm-up");
         }
     }
 
