@@ -130,6 +130,9 @@ public class CommandLineTests
     [InlineData(new[] { "--levels", "4" }, "--levels counts the levels the bot plays; add --autoplay")]
     [InlineData(new[] { "--autoplay", "--levels", "0" }, "--levels: '0' is not a whole number from 1")]
     [InlineData(new[] { "--autoplay=yes" }, "--autoplay takes no value")]
+    [InlineData(new[] { "--soak", "--levels", "4" }, "--levels counts the levels the bot plays; add --autoplay")]
+    [InlineData(new[] { "--soak" }, "--soak watches the bot's run; add --autoplay")]
+    [InlineData(new[] { "--autoplay", "--soak", "--soak-warmup", "0" }, "--soak-warmup: '0' is not a whole number from 1")]
     public void Parse_ExplainsInOneLine_WhenArgumentsAreBad(string[] args, string expected)
     {
         var (o, error) = CommandLine.Parse(args);
