@@ -68,10 +68,7 @@ public sealed class SoakMonitor : IDisposable
     /// <summary>The heap measured at the first load after the warm-up, in bytes, or null while still warming up.</summary>
     public long? HeapBaseline => _samples.Count > _warmupLoads ? _samples[_warmupLoads].HeapBytes : null;
 
-    /// <summary>The number of loads that count as warm-up.</summary>
-    public int WarmupLoads => _warmupLoads;
-
-    /// <summary>Takes one sample now, as a level load does (tests and the run's last look).</summary>
+    /// <summary>Takes one sample now, as a level load does.</summary>
     public void Sample() => OnLevelLoaded();
 
     /// <summary>

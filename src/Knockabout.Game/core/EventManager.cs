@@ -53,24 +53,9 @@ public static class EventManager
         }
         // entries of destroyed components go here too: an event that is seldom raised (a weapon
         // bought) would otherwise hold every level's destroyed listeners, and their levels, for good
-        var old = gameEvent.Listeners;
-        var live = 0;
-        foreach (var l in old)
-        {
-            if (!IsDestroyed(l))
-            {
-                live++;
-            }
-        }
-        var list = new Action[live + 1];
-        var n = 0;
-        foreach (var l in old)
-        {
-            if (!IsDestroyed(l))
-            {
-                list[n++] = l;
-            }
-        }
+        var live = WithoutDestroyed(gameEvent.Listeners);
+        var list = new Action[live.Length + 1];
+        live.CopyTo(list, 0);
         list[^1] = listener;
         gameEvent.Listeners = list;
     }
@@ -119,7 +104,7 @@ public static class EventManager
         if (sawDestroyed)
         {
             // filtered from the current list, which may have changed during the raise
-            gameEvent.Listeners = Array.FindAll(gameEvent.Listeners, l => !IsDestroyed(l));
+            gameEvent.Listeners = WithoutDestroyed(gameEvent.Listeners);
         }
     }
 
@@ -136,10 +121,7 @@ public static class EventManager
         }
         foreach (var gameEvent in eventDictionary.Values)
         {
-            if (Array.Exists(gameEvent.Listeners, IsDestroyed))
-            {
-                gameEvent.Listeners = Array.FindAll(gameEvent.Listeners, l => !IsDestroyed(l));
-            }
+            gameEvent.Listeners = WithoutDestroyed(gameEvent.Listeners);
         }
     }
 
@@ -157,6 +139,10 @@ public static class EventManager
     private static bool SameListener(Action a, Action b) => ReferenceEquals(a.Target, b.Target) && a.Method == b.Method;
 
     private static bool IsDestroyed(Action listener) => listener.Target is Component { IsDestroyed: true };
+
+    // the list itself when nothing in it is destroyed
+    private static Action[] WithoutDestroyed(Action[] listeners) =>
+        Array.Exists(listeners, IsDestroyed) ? Array.FindAll(listeners, l => !IsDestroyed(l)) : listeners;
 
     private static void Report(EventName eventName, Action listener, Exception e)
     {
