@@ -19,7 +19,7 @@ public class StorageTests : IDisposable
         SafeFile.WriteAllText(path, "two");
         Assert.Equal("two", File.ReadAllText(path));
         Assert.Equal("one", File.ReadAllText(SafeFile.BackupPathOf(path)));
-        Assert.False(File.Exists(path + SafeFile.TempSuffix));
+        Assert.Empty(Directory.GetFiles(_dir, "*" + SafeFile.TempSuffix));
     }
 
     [Fact]
@@ -28,7 +28,7 @@ public class StorageTests : IDisposable
         var path = Path.Combine(_dir, "save.json");
         SafeFile.WriteAllText(path, "good");
         // a folder where the temporary file must go makes the write fail before any rename
-        Directory.CreateDirectory(path + SafeFile.TempSuffix);
+        Directory.CreateDirectory(SafeFile.TempPathOf(path));
         Assert.ThrowsAny<Exception>(() => SafeFile.WriteAllText(path, "bad"));
         Assert.Equal("good", File.ReadAllText(path));
     }
