@@ -83,6 +83,32 @@ public class StorageTests : IDisposable
         Assert.Equal(1, log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData("{ not json", 1)] // the previous copy is read
+    [InlineData("{\"a\":{\"i\":2},\"b\":{\"f\":1e99}}", 2)] // an entry of no usable kind
+    public void KeyValueStore_KeepsADamagedFileAsADatedCorruptCopy(string damaged, int a)
+    {
+        var path = Path.Combine(_dir, KeyValueStore.FileName);
+        using var log = new Log { WriteToConsole = false };
+        var store = new KeyValueStore(path, log);
+        store.SetInt("a", 1);
+        store.Flush();
+        store.SetInt("a", 3);
+        store.Flush();
+        File.WriteAllText(path, damaged);
+
+        var again = new KeyValueStore(path, log);
+        Assert.Equal(a, again.GetInt("a"));
+        var copy = Assert.Single(Directory.GetFiles(_dir, KeyValueStore.FileName + ".*.corrupt"));
+        Assert.Equal(damaged, File.ReadAllText(copy));
+        Assert.Contains(log.Recent, e => e.Message.Contains(copy, StringComparison.Ordinal));
+
+        again.SetInt("c", 4);
+        again.Flush(); // the damaged file is not kept as the previous copy: the copy aside has it
+        Assert.DoesNotContain("not json", File.ReadAllText(SafeFile.BackupPathOf(path)), StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(_dir, KeyValueStore.FileName + ".*.corrupt"));
+    }
+
     [Fact]
     public void DataFolder_IsCreated_AndRefusesPathsThatLeaveIt()
     {
