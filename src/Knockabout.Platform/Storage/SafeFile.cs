@@ -115,6 +115,31 @@ public static class SafeFile
         };
     }
 
+    /// <summary>
+    /// Deletes the temporary files writes in <paramref name="folder"/> left behind when their
+    /// process was killed. Only for a folder no other program is writing in (its lock held).
+    /// </summary>
+    public static void DeleteTempFiles(string folder)
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + TempSuffix))
+            {
+                // name.{process ID}.tmp, the form TempPathOf gives
+                var stem = Path.GetFileNameWithoutExtension(file);
+                var id = Path.GetExtension(stem).TrimStart('.');
+                if (id.Length > 0 && id.All(char.IsAsciiDigit))
+                {
+                    TryDelete(file);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a folder that cannot be listed has nothing we could delete either
+        }
+    }
+
     private static void TryDelete(string path)
     {
         try

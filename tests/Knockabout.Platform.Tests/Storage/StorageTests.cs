@@ -119,6 +119,27 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
+    public void EngineHoldingTheFolder_ClearsWhatAKilledRunLeftHalfWritten_AndNothingElse()
+    {
+        var dir = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(dir);
+        string[] left = ["SaveData.json.4242.tmp", "prefs.json.17.tmp"];
+        string[] kept = ["SaveData.json", "notes.tmp", "SaveData.json.bak"];
+        foreach (var name in left.Concat(kept))
+        {
+            File.WriteAllText(Path.Combine(dir, name), "x");
+        }
+        using (new Engine(new EngineOptions { DataFolder = dir, LogToConsole = false, LockDataFolder = true }))
+        {
+            Assert.Equal(kept.Append(DataFolder.LockFileName).Append("knockabout.log").Order(StringComparer.Ordinal),
+                Directory.GetFiles(dir).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal));
+            Assert.Throws<DataFolderException>(() => new DataFolder(dir).Lock());
+        }
+        using var free = new DataFolder(dir).Lock(); // released with the engine
+        Assert.NotNull(free);
+    }
+
+    [Fact]
     public void EngineStore_IsFlushedAtFrameEnd()
     {
         using var t = new TestEngine();
