@@ -65,19 +65,15 @@ public sealed class DataFolder
         {
             return OpenLocked(path, FileMode.OpenOrCreate, FileAccess.ReadWrite);
         }
-        catch (UnauthorizedAccessException) when (File.Exists(path))
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException and not DataFolderException)
         {
-            // a read-only folder: the lock file of an earlier run can still carry the lock
-            try
-            {
-                return OpenLocked(path, FileMode.Open, FileAccess.Read);
-            }
-            catch (UnauthorizedAccessException)
-            {
-                return null;
-            }
+            // a read-only folder or disk: the lock file of an earlier run can still carry the lock
         }
-        catch (UnauthorizedAccessException)
+        try
+        {
+            return File.Exists(path) ? OpenLocked(path, FileMode.Open, FileAccess.Read) : null;
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException and not DataFolderException)
         {
             return null;
         }
@@ -90,11 +86,15 @@ public sealed class DataFolder
             // no sharing: an exclusive lock on the file, released with the handle
             return new FileStream(path, mode, access, FileShare.None);
         }
-        catch (IOException e) when (e is not (FileNotFoundException or DirectoryNotFoundException) && File.Exists(path))
+        catch (IOException e) when (HeldByAnother(e))
         {
             throw new DataFolderException($"another copy of the game is using the data folder {Path}; close it first", inUse: true, e);
         }
     }
+
+    // The lock is taken: EWOULDBLOCK (Linux 11, macOS 35), or a sharing or lock violation (Windows).
+    private static bool HeldByAnother(IOException e) =>
+        e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
     /// <summary>The OS's per-user data folder for the game.</summary>
     public static string DefaultPath()
