@@ -140,6 +140,32 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
+    public void EngineStore_ThatCannotBeWritten_SaysSoOnce_TriesAgainAtTheNextChange_AndSaysWhy()
+    {
+        using var t = new TestEngine();
+        var prefs = t.Engine.Prefs;
+        var blocker = SafeFile.TempPathOf(prefs.FilePath);
+        Directory.CreateDirectory(blocker); // a folder where the temporary file must go: every write fails
+        var errors = t.Engine.Log.ErrorCount;
+        prefs.SetInt("a", 1);
+        t.Frames(5);
+        prefs.SetInt("a", 2);
+        t.Frames(5);
+        Assert.Equal(errors + 1, t.Engine.Log.ErrorCount);
+        Assert.NotNull(prefs.WriteProblem);
+        Assert.False(File.Exists(prefs.FilePath));
+
+        Directory.Delete(blocker);
+        t.Frames(3);
+        Assert.False(File.Exists(prefs.FilePath)); // nothing changed since: nothing is tried
+        prefs.SetInt("b", 3);
+        t.Frames(1);
+        Assert.Null(prefs.WriteProblem);
+        var again = new KeyValueStore(prefs.FilePath, t.Engine.Log);
+        Assert.Equal((2, 3), (again.GetInt("a"), again.GetInt("b")));
+    }
+
+    [Fact]
     public void EngineStore_IsFlushedAtFrameEnd()
     {
         using var t = new TestEngine();
