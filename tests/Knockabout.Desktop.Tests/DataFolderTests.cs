@@ -89,8 +89,14 @@ public class DataFolderTests
                 Assert.True(started.Elapsed.TotalSeconds < 60, "the first copy did not start");
             }
             var log = Path.Combine(data.Path, "knockabout.log");
-            var logged = File.ReadAllText(log);
-            Assert.Contains("Data folder:", logged, StringComparison.Ordinal);
+            // the console has the line a moment before the file does
+            var logged = "";
+            while (!logged.Contains("Data folder:", StringComparison.Ordinal))
+            {
+                Assert.True(started.Elapsed.TotalSeconds < 60, $"the first copy logged nothing to its file: '{logged}'");
+                Thread.Sleep(20);
+                logged = File.ReadAllText(log);
+            }
 
             var second = DesktopProcess.Run(["--headless", "--frames", "20", "--data-dir", data.Path]);
 
