@@ -41,8 +41,9 @@ internal static class CommandLine
         Without a display, run with --headless, or under a virtual display:
           xvfb-run -a Knockabout ...
 
-        Exit codes: 0 done; 1 failed (no display, no window, a screenshot not written, or errors
-        logged during a headless run); 2 bad arguments.
+        Exit codes: 0 done; 1 failed (no display, no window, a screenshot not written, errors
+        logged during a headless run, or another copy of the game using the data folder);
+        2 bad arguments, or a data folder that cannot be one (a file).
         """;
 
     /// <summary>The options, or the one-line reason the arguments are wrong.</summary>

@@ -1,4 +1,5 @@
 using Knockabout.Game;
+using Knockabout.Platform.Storage;
 
 namespace Knockabout.Desktop;
 
@@ -23,22 +24,40 @@ internal static class Program
             Console.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
-        if (options.Headless)
+        try
         {
-            return HeadlessRun.Run(options);
+            if (options.Headless)
+            {
+                return HeadlessRun.Run(options);
+            }
+            if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+            {
+                Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+                return ExitFailure;
+            }
+            return WindowRun.Run(options);
         }
-        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        catch (DataFolderException e)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            // thrown as the game starts, before it has written anything to the folder
+            Console.Error.WriteLine($"Knockabout: {e.Message}");
+            if (!e.InUse)
+            {
+                return ExitUsage;
+            }
+            if (!options.Headless)
+            {
+                MessageWindow.Show(char.ToUpperInvariant(e.Message[0]) + e.Message[1..], options);
+            }
             return ExitFailure;
         }
-        return WindowRun.Run(options);
     }
 
     /// <summary>The host options both modes share.</summary>
     public static GameHostOptions HostOptions(DesktopOptions o, bool headless) => new()
     {
         DataDir = o.DataDir,
+        LockDataFolder = true,
         Seed = o.Seed,
         Debug = o.Debug,
         InputScriptPath = o.InputScriptPath,

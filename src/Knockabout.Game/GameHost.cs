@@ -27,6 +27,7 @@ public sealed class GameHost : IDisposable
         {
             Seed = Options.Seed,
             DataFolder = dataDir,
+            LockDataFolder = Options.LockDataFolder,
             ContentRoot = Options.ContentRoot,
             LogToConsole = Options.LogToConsole,
             DeterministicLoading = Options.DeterministicLoading,

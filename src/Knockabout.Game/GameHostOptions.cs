@@ -6,6 +6,12 @@ public sealed class GameHostOptions
     /// <summary>The data folder; null uses the per-user folder of the OS.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>
+    /// Hold the data folder's lock while the host lives, refusing a folder another copy of the
+    /// game holds before writing anything there (the desktop program; tests leave it off).
+    /// </summary>
+    public bool LockDataFolder { get; init; }
+
     /// <summary>When true the host makes a fresh temporary data folder and deletes it on dispose (tests).</summary>
     public bool TemporaryDataDir { get; init; }
 

@@ -42,6 +42,7 @@ public sealed class Engine : IDisposable
     private readonly List<(SceneObject obj, double at)> _timedDestroy = [];
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly HashSet<string> _reportedFailures = [];
+    private readonly IDisposable? _folderLock;
     private int _hold;
     private bool _disposed;
 
@@ -55,6 +56,18 @@ public sealed class Engine : IDisposable
         Routines = new RoutineScheduler(Time, Log);
         Scenes = new SceneManager(this);
         DataFolder = new DataFolder(Options.DataFolder);
+        // the lock before the log: a second copy must not even truncate the first one's log
+        var folderLocked = false;
+        if (Options.LockDataFolder)
+        {
+            _folderLock = DataFolder.Lock();
+            folderLocked = _folderLock != null;
+            if (folderLocked)
+            {
+                // nobody else writes here now: what a killed run left half-written can go
+                SafeFile.DeleteTempFiles(DataFolder.Path);
+            }
+        }
         if (Options.LogFileName != null)
         {
             try
@@ -65,6 +78,10 @@ public sealed class Engine : IDisposable
             {
                 Log.Error($"The log file could not be opened in {DataFolder.Path}: {e.Message}");
             }
+        }
+        if (Options.LockDataFolder && !folderLocked)
+        {
+            Log.Error($"The data folder {DataFolder.Path} cannot be locked: another copy of the game could use it at the same time");
         }
         Prefs = new KeyValueStore(DataFolder.PathOf(KeyValueStore.FileName), Log);
         Assets = new AssetLoader(this, Options.ContentRoot ?? System.IO.Path.Combine(AppContext.BaseDirectory, "content"), Options.DeterministicLoading);
@@ -829,6 +846,7 @@ public sealed class Engine : IDisposable
         Physics.Dispose();
         _disposed = true;
         Log.Dispose();
+        _folderLock?.Dispose();
     }
 
     private sealed class HoldHandle(Engine engine) : IDisposable

@@ -12,6 +12,12 @@ public sealed class EngineOptions
     /// </summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>
+    /// When true the engine holds the data folder's lock for its lifetime and refuses a folder
+    /// another program holds (see <see cref="Storage.DataFolder.Lock"/>), before it writes anything.
+    /// </summary>
+    public bool LockDataFolder { get; init; }
+
     /// <summary>The folder holding the game's content files; null uses "content" beside the program.</summary>
     public string? ContentRoot { get; init; }
 

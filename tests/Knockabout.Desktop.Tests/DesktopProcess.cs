@@ -33,6 +33,22 @@ internal static class DesktopProcess
     /// </summary>
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string[]? wrapper = null, int timeoutSeconds = 60)
     {
+        var command = new List<string>();
+        using var p = Start(args, environment, wrapper, command);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"'{string.Join(' ', command)}' did not end within {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the executable with its output redirected and returns at once; the caller ends it.</summary>
+    public static Process Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string[]? wrapper = null, List<string>? commandLine = null)
+    {
         var dll = Path.Combine(OutputFolder, "Knockabout.dll");
         Assert.True(File.Exists(dll), $"the desktop build is missing: {dll}");
         var psi = new ProcessStartInfo
@@ -61,16 +77,8 @@ internal static class DesktopProcess
                 psi.Environment[k] = v;
             }
         }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"'{string.Join(' ', command)}' did not end within {timeoutSeconds} s");
-        }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        commandLine?.AddRange(command);
+        return Process.Start(psi)!;
     }
 
     /// <summary>Full path of a program on PATH, or null.</summary>

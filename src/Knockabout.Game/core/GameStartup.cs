@@ -53,6 +53,7 @@ internal static class GameStartup
             runner.RemoteConfigService = host.RemoteConfig;
             initializer = engine.CreateObject(nameof(GameInitializer)).AddComponent<GameInitializer>();
             container.Inject(initializer);
+            engine.CreateObject(nameof(Knockabout.Game.UI.SaveProblemNotice)).AddComponent<Knockabout.Game.UI.SaveProblemNotice>();
             var sound = engine.CreateObject(nameof(SoundManager)).AddComponent<SoundManager>();
             container.Inject(sound);
             // the ad manager hooks the progress store's interstitial rule when it starts

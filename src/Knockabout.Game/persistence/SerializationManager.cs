@@ -15,12 +15,16 @@ namespace VortanSerialization;
 /// object logs "The save file in " + path + " was invalid!" and gives a fresh record too, but its
 /// bytes are first copied beside it as "SaveData.json.{date}T{time}.corrupt": the next save replaces
 /// the file, and a player's progress must never be lost to a damaged file without a trace. A value
-/// of the wrong kind keeps its key's initial value, logs an error and keeps a copy the same way.</para>
-/// <para>When the file is missing, empty or damaged and the previous copy (".bak") is there, that
-/// copy's record is used instead of a fresh one, with the information line "The save file in " +
-/// path + " is missing" (or "is empty", "was invalid") + "; its previous copy is read".</para>
-/// <para>A failed write is logged and reported by the result; the caller's record is unchanged
-/// and the next save tries again.</para>
+/// of the wrong kind is damage too: it logs an error and keeps a copy the same way.</para>
+/// <para>When the file is empty or damaged and the previous copy (".bak") reads cleanly, that
+/// copy's record is used, with the information line "The save file in " + path + " is empty" (or
+/// "was invalid") + "; its previous copy is read"; without one, what could be read of the file is
+/// used, a wrong value keeping its key's initial value. The next save then replaces the damaged
+/// file without making it the previous copy, so the good copy stays until a good save follows.
+/// When the file is missing, the fresh record starts and the previous copy is first moved to
+/// "SaveData.json.{date}T{time}.bak", where later saves cannot replace it.</para>
+/// <para>A failed write is logged, reported by the result and by <see cref="SaveProblem"/>; the
+/// caller's record is unchanged and the next save tries again.</para>
 /// </remarks>
 public static class SerializationManager
 {
@@ -36,6 +40,12 @@ public static class SerializationManager
     private static string? gameSaveDataPath;
     private static string? settingsSaveDataPath;
     private static Log? _log;
+
+    // files whose content on disk did not read cleanly: never to be kept as the previous copy
+    private static readonly HashSet<string> Damaged = new(StringComparer.Ordinal);
+
+    // why the last write of each file failed, until one succeeds
+    private static readonly Dictionary<string, string> Problems = new(StringComparer.Ordinal);
 
     // The wall clock names the kept copies only; nothing of the game reads it.
     internal static Func<DateTime> WallClock { get; set; } = static () => DateTime.Now;
@@ -57,6 +67,24 @@ public static class SerializationManager
         gameSaveDataPath = dataFolder.PathOf(GameSaveFileName);
         settingsSaveDataPath = dataFolder.PathOf(SettingsFileName);
         _log = log;
+        Damaged.Clear();
+        Problems.Clear();
+    }
+
+    /// <summary>
+    /// Why progress or settings cannot be saved ("the disk is full"), while the last write of
+    /// either file failed; null once every file's last write succeeded. Each change tries again.
+    /// </summary>
+    public static string? SaveProblem
+    {
+        get
+        {
+            foreach (var problem in Problems.Values)
+            {
+                return problem;
+            }
+            return null;
+        }
     }
 
     /// <summary>Writes <paramref name="gameSaveData"/> to the progress file, replacing it whole; false (logged) when it could not be written.</summary>
@@ -91,37 +119,49 @@ public static class SerializationManager
 
     private delegate T? RecordReader<T>(string text, out string? rejected);
 
-    // The record of the file; when the file is missing, empty or damaged, the record of its
-    // previous copy (the ".bak" the last save kept), since a fresh record would throw away the
-    // player's progress while a good copy of it lies beside the file. Null: start fresh.
+    // The record of the file when it reads cleanly in every key. When it does not (or is empty),
+    // the record of its previous copy (the ".bak" the last save kept) if that one reads cleanly,
+    // since a fresh or half-read record would throw away the player's progress while a good copy
+    // of it lies beside the file; else what could be read of the file. A missing file starts
+    // fresh, its previous copy first set aside so the fresh record's saves cannot replace it.
+    // Null: start fresh.
     private static T? Load<T>(string path, RecordReader<T> read) where T : BaseSaveData
     {
         var backup = SafeFile.BackupPathOf(path);
-        string why;
-        if (File.Exists(path))
+        if (!File.Exists(path))
         {
-            var text = GetByteStringFromSaveFile(path, path, out var unreadable);
-            if (text.Length > 0 && Parse(path, path, text, read) is { } data)
+            if (File.Exists(backup))
+            {
+                SetAside(path, backup);
+            }
+            return null;
+        }
+        var text = GetByteStringFromSaveFile(path, path, out var unreadable);
+        T? data = null;
+        if (text.Length > 0)
+        {
+            data = Parse(path, path, text, read, out var clean);
+            if (clean)
             {
                 return data;
             }
-            if (!File.Exists(backup))
-            {
-                return null;
-            }
-            why = text.Length == 0 && !unreadable ? "is empty" : "was invalid";
         }
-        else if (File.Exists(backup))
+        // a damaged file must never become the previous copy: the next save replaces it outright
+        Damaged.Add(path);
+        if (!File.Exists(backup))
         {
-            why = "is missing";
+            return data;
         }
-        else
-        {
-            return null;
-        }
-        _log?.Info($"The save file in {path} {why}; its previous copy is read");
         var previous = GetByteStringFromSaveFile(path, backup, out _);
-        return previous.Length > 0 ? Parse(path, backup, previous, read) : null;
+        var copyClean = false;
+        var copy = previous.Length > 0 ? Parse(path, backup, previous, read, out copyClean) : null;
+        if (copy == null || (!copyClean && data != null))
+        {
+            return data;
+        }
+        var why = text.Length == 0 && !unreadable ? "is empty" : "was invalid";
+        _log?.Info($"The save file in {path} {why}; its previous copy is read");
+        return copy;
     }
 
     // The whole text of `source` (the file at `path` or its previous copy); "" after the logged
@@ -149,9 +189,12 @@ public static class SerializationManager
         }
     }
 
-    private static T? Parse<T>(string path, string source, string text, RecordReader<T> read) where T : BaseSaveData
+    // The record in `text`, null when it is no record at all; `clean` when every key read as it
+    // should. A value of the wrong kind keeps its key's initial value.
+    private static T? Parse<T>(string path, string source, string text, RecordReader<T> read, out bool clean) where T : BaseSaveData
     {
         var data = read(text, out var rejected);
+        clean = data != null && rejected == null;
         if (data == null)
         {
             _log?.Error("The save file in " + path + " was invalid!");
@@ -185,18 +228,29 @@ public static class SerializationManager
                     return; // this content is kept already (a launch that only loads the file)
                 }
             }
-            var stamp = WallClock().ToString("yyyy-MM-dd'T'HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
-            var copy = Path.Combine(dir, $"{name}.{stamp}{CorruptSuffix}");
-            for (var n = 2; File.Exists(copy); n++)
-            {
-                copy = Path.Combine(dir, $"{name}.{stamp}-{n}{CorruptSuffix}");
-            }
+            var copy = SafeFile.DatedPathOf(path, CorruptSuffix, WallClock());
             SafeFile.WriteAllBytes(copy, bytes);
             _log?.Error($"The damaged save file is kept as {copy}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _log?.Error($"The damaged save file {source} could not be copied aside: {e.Message}");
+        }
+    }
+
+    // The file is gone but its previous copy is not: the fresh record starts, and the copy moves
+    // to a dated name, where the saves of the fresh record cannot replace it.
+    private static void SetAside(string path, string backup)
+    {
+        try
+        {
+            var aside = SafeFile.DatedPathOf(path, SafeFile.BackupSuffix, WallClock());
+            File.Move(backup, aside);
+            _log?.Info($"The save file in {path} is missing; it starts fresh, and its previous copy is kept as {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Error($"The previous copy {backup} could not be set aside: {e.Message}");
         }
     }
 
@@ -209,12 +263,15 @@ public static class SerializationManager
         }
         try
         {
-            SafeFile.WriteAllText(path, json);
+            SafeFile.WriteAllText(path, json, keepPrevious: !Damaged.Contains(path));
+            Damaged.Remove(path);
+            Problems.Remove(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _log?.Error($"The save file in {path} could not be written: {e.Message}");
+            Problems[path] = SafeFile.Reason(e);
             return false;
         }
     }

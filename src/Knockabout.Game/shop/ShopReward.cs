@@ -56,11 +56,18 @@ public sealed class ShopReward : Component
 
     protected override void OnDestroy() => EventManager.Unsubscribe(EventName.BuyNewWeapon, UpdateCoinCountPerRewarded);
 
-    /// <summary>Reads the amount from the key-value store (a stored 0, or none, is 500) and writes it on the button.</summary>
+    /// <summary>
+    /// Reads the amount from the key-value store (a stored 0, or none, is 500; so is anything
+    /// that is not a positive amount, which only a damaged store holds) and writes it on the button.
+    /// </summary>
     public void SetCoinCountPerRewarded()
     {
         var stored = Engine.Prefs.GetFloat(CoinCountKey);
-        _coinCountPerRewarded = stored != 0f ? stored : CoinStep;
+        if (stored < 0f || !float.IsFinite(stored))
+        {
+            Engine.Log.Error($"The stored free-coins amount {stored.ToString(CultureInfo.InvariantCulture)} is not an amount; {CoinStep.ToString(CultureInfo.InvariantCulture)} is used");
+        }
+        _coinCountPerRewarded = stored > 0f && float.IsFinite(stored) ? stored : CoinStep;
         WriteButtonText();
     }
 

@@ -20,6 +20,10 @@ public readonly record struct LogEntry(LogLevel Level, string Message, double Ti
 /// folder. Thread safe, so background loaders may log. Observers (tests, the soak run) can
 /// watch <see cref="Logged"/> or read <see cref="Recent"/>.
 /// </summary>
+/// <remarks>
+/// Logging never takes the game down: a log file that cannot be written (a full disk) is said so
+/// once on standard error and dropped, and the lines go on to the console and the observers.
+/// </remarks>
 public sealed class Log : IDisposable
 {
     private readonly object _gate = new();
@@ -116,9 +120,9 @@ public sealed class Log : IDisposable
             {
                 _file?.WriteLine(line);
             }
-            catch (IOException)
+            catch (IOException e)
             {
-                // a full disk must not take the game down with it
+                DropFile(e);
             }
         }
         Logged?.Invoke(entry);
@@ -129,8 +133,35 @@ public sealed class Log : IDisposable
     {
         lock (_gate)
         {
-            _file?.Dispose();
-            _file = null;
+            try
+            {
+                // the last lines still buffered are written here, and may not fit either
+                _file?.Dispose();
+                _file = null;
+            }
+            catch (IOException e)
+            {
+                DropFile(e);
+            }
+        }
+    }
+
+    // Under the gate: the file failed; say so once and write no more to it.
+    private void DropFile(IOException e)
+    {
+        var file = _file;
+        _file = null;
+        if (file != null)
+        {
+            Console.Error.WriteLine($"The log file {FilePath} cannot be written ({e.Message}); the log goes on in the console only");
+        }
+        try
+        {
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // the same failure again, from the buffer it could not write; the handle is closed all the same
         }
     }
 }

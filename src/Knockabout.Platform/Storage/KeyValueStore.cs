@@ -13,16 +13,24 @@ namespace Knockabout.Platform.Storage;
 /// <remarks>
 /// A file that is not a JSON object gives way to its previous copy, else to an empty store; an
 /// entry of no usable kind (a float beyond the float range, for one) is left out, so it reads as
-/// the default. Each of these logs an error line naming the file, and the entries.
+/// the default. Each of these logs an error line naming the file, and the entries, and keeps the
+/// damaged file beside it as "prefs.json.{date}T{time}.corrupt"; the next write replaces it
+/// without making it the previous copy. A failed write is logged once until a write succeeds,
+/// and tried again at the next change.
 /// </remarks>
 public sealed class KeyValueStore : IEngineSystem
 {
     /// <summary>File name of the store inside the data folder.</summary>
     public const string FileName = "prefs.json";
 
+    /// <summary>Suffix of the kept copy of a damaged store file.</summary>
+    public const string CorruptSuffix = ".corrupt";
+
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
     private bool _dirty;
+    private bool _fileDamaged;
+    private bool _writeFailed;
 
     /// <summary>Opens the store kept at <paramref name="path"/> (created on the first write).</summary>
     public KeyValueStore(string path, Log log)
@@ -34,6 +42,9 @@ public sealed class KeyValueStore : IEngineSystem
 
     /// <summary>Where the store is kept.</summary>
     public string FilePath { get; }
+
+    /// <summary>Why the store cannot be written ("the disk is full") while its last write failed; null otherwise.</summary>
+    public string? WriteProblem { get; private set; }
 
     /// <summary>Whether the key holds a value of any kind.</summary>
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -73,6 +84,7 @@ public sealed class KeyValueStore : IEngineSystem
         if (_values.Remove(key))
         {
             _dirty = true;
+            _writeFailed = false;
         }
     }
 
@@ -81,6 +93,7 @@ public sealed class KeyValueStore : IEngineSystem
     {
         _values.Clear();
         _dirty = true;
+        _writeFailed = false;
     }
 
     /// <summary>Writes pending changes now.</summary>
@@ -102,16 +115,30 @@ public sealed class KeyValueStore : IEngineSystem
         }
         try
         {
-            SafeFile.WriteAllText(FilePath, root.ToJsonString());
+            SafeFile.WriteAllText(FilePath, root.ToJsonString(), keepPrevious: !_fileDamaged);
             _dirty = false;
+            _fileDamaged = false;
+            WriteProblem = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"The key-value store could not be written to {FilePath}: {e.Message}");
+            if (WriteProblem == null)
+            {
+                _log.Error($"The key-value store could not be written to {FilePath}: {e.Message}");
+            }
+            WriteProblem = SafeFile.Reason(e);
         }
+        _writeFailed = _dirty;
     }
 
-    void IEngineSystem.FrameEnd() => Flush();
+    // a failed write waits for the next change rather than failing again every frame
+    void IEngineSystem.FrameEnd()
+    {
+        if (!_writeFailed)
+        {
+            Flush();
+        }
+    }
 
     private void Set(string key, Entry entry)
     {
@@ -124,6 +151,7 @@ public sealed class KeyValueStore : IEngineSystem
         }
         _values[key] = entry;
         _dirty = true;
+        _writeFailed = false;
     }
 
     private void Load()
@@ -146,6 +174,7 @@ public sealed class KeyValueStore : IEngineSystem
         {
             return;
         }
+        KeepCorruptCopy();
         string? previous = null;
         try
         {
@@ -205,8 +234,43 @@ public sealed class KeyValueStore : IEngineSystem
         if (unusable.Count > 0)
         {
             _log.Error($"The key-value store in {source} has unusable values for {string.Join(", ", unusable.Select(k => $"'{k}'"))}; they read as their defaults");
+            if (source == FilePath)
+            {
+                KeepCorruptCopy();
+            }
         }
         return true;
+    }
+
+    // Keeps the damaged bytes of the store's file under a dated name (a second launch that finds
+    // the same damage keeps no second copy), and makes sure the next write does not keep them as
+    // the previous copy. The damage itself has its error line already.
+    private void KeepCorruptCopy()
+    {
+        _fileDamaged = true;
+        try
+        {
+            if (!File.Exists(FilePath))
+            {
+                return;
+            }
+            var bytes = File.ReadAllBytes(FilePath);
+            var dir = Path.GetDirectoryName(FilePath)!;
+            foreach (var existing in Directory.EnumerateFiles(dir, Path.GetFileName(FilePath) + ".*" + CorruptSuffix))
+            {
+                if (File.ReadAllBytes(existing).AsSpan().SequenceEqual(bytes))
+                {
+                    return;
+                }
+            }
+            var copy = SafeFile.DatedPathOf(FilePath, CorruptSuffix, DateTime.Now);
+            SafeFile.WriteAllBytes(copy, bytes);
+            _log.Info($"The damaged key-value store is kept as {copy}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"The damaged key-value store {FilePath} could not be copied aside: {e.Message}");
+        }
     }
 
     private static Entry? Read(JsonElement value)

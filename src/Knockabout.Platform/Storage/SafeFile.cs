@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Knockabout.Platform.Storage;
@@ -6,7 +7,8 @@ namespace Knockabout.Platform.Storage;
 /// Whole-file writes that survive a crash or power loss at any moment: the new content goes to a
 /// temporary file in the same folder, is flushed to the disk, and then replaces the old file by
 /// a rename, so a reader always finds either the old or the new complete file. The previous
-/// content is kept as "<c>name.bak</c>", which readers can fall back to.
+/// content is kept as "<c>name.bak</c>", which readers can fall back to. The temporary file's name
+/// carries the process ID, so two programs writing the same file never write into one another's.
 /// </summary>
 public static class SafeFile
 {
@@ -17,30 +19,43 @@ public static class SafeFile
     public const string BackupSuffix = ".bak";
 
     /// <summary>Writes <paramref name="text"/> as UTF-8 (no byte-order mark) to <paramref name="path"/>.</summary>
+    /// <param name="path">The file.</param>
+    /// <param name="text">Its new content.</param>
+    /// <param name="keepPrevious">False when the file there now is damaged: it is replaced without becoming the backup, so the backup keeps the last good copy.</param>
     /// <exception cref="IOException">The write failed; the previous file is untouched.</exception>
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
+    public static void WriteAllText(string path, string text, bool keepPrevious = true) =>
+        WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text), keepPrevious);
 
-    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/> crash-safely.</summary>
+    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/> crash-safely (see <see cref="WriteAllText"/>).</summary>
     /// <exception cref="IOException">The write failed; the previous file is untouched.</exception>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool keepPrevious = true)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
-        var temp = full + TempSuffix;
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+        var temp = TempPathOf(full);
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(true);
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            {
+                fs.Write(bytes);
+                fs.Flush(true);
+            }
+            if (File.Exists(full) && keepPrevious)
+            {
+                // keep the last good copy; Replace is one rename on the same volume
+                File.Replace(temp, full, full + BackupSuffix, ignoreMetadataErrors: true);
+            }
+            else
+            {
+                File.Move(temp, full, overwrite: true);
+            }
         }
-        if (File.Exists(full))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // keep the last good copy; Replace is one rename on the same volume
-            File.Replace(temp, full, full + BackupSuffix, ignoreMetadataErrors: true);
-        }
-        else
-        {
-            File.Move(temp, full);
+            // a full disk leaves a part-written temporary file: it would only take more room
+            TryDelete(temp);
+            throw;
         }
         FlushDirectory(dir);
     }
@@ -62,6 +77,80 @@ public static class SafeFile
 
     /// <summary>The backup path of a file written by this class.</summary>
     public static string BackupPathOf(string path) => Path.GetFullPath(path) + BackupSuffix;
+
+    /// <summary>The temporary file this process writes before it renames it to <paramref name="path"/>.</summary>
+    public static string TempPathOf(string path) =>
+        Path.GetFullPath(path) + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + TempSuffix;
+
+    /// <summary>
+    /// A name beside <paramref name="path"/> for a kept copy, dated by <paramref name="when"/>:
+    /// "<c>name.2026-12-22T23-40-00{suffix}</c>", with "-2", "-3" ... when that name is taken.
+    /// </summary>
+    public static string DatedPathOf(string path, string suffix, DateTime when)
+    {
+        var full = Path.GetFullPath(path);
+        var stamp = when.ToString("yyyy-MM-dd'T'HH-mm-ss", CultureInfo.InvariantCulture);
+        var copy = $"{full}.{stamp}{suffix}";
+        for (var n = 2; File.Exists(copy); n++)
+        {
+            copy = $"{full}.{stamp}-{n}{suffix}";
+        }
+        return copy;
+    }
+
+    /// <summary>
+    /// Why a write failed, in words for a player: the disk is full, the folder cannot be written
+    /// to, or the system's own message.
+    /// </summary>
+    public static string Reason(Exception e)
+    {
+        const int enospc = 28, erofs = 30;
+        const int diskFull = unchecked((int)0x80070070), handleDiskFull = unchecked((int)0x80070027);
+        return e switch
+        {
+            UnauthorizedAccessException => "the data folder cannot be written to",
+            IOException { HResult: enospc or diskFull or handleDiskFull } => "the disk is full",
+            IOException { HResult: erofs } => "the disk is read-only",
+            _ => e.Message,
+        };
+    }
+
+    /// <summary>
+    /// Deletes the temporary files writes in <paramref name="folder"/> left behind when their
+    /// process was killed. Only for a folder no other program is writing in (its lock held).
+    /// </summary>
+    public static void DeleteTempFiles(string folder)
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + TempSuffix))
+            {
+                // name.{process ID}.tmp, the form TempPathOf gives
+                var stem = Path.GetFileNameWithoutExtension(file);
+                var id = Path.GetExtension(stem).TrimStart('.');
+                if (id.Length > 0 && id.All(char.IsAsciiDigit))
+                {
+                    TryDelete(file);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a folder that cannot be listed has nothing we could delete either
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // nothing more to do about it
+        }
+    }
 
     // Makes the rename itself durable on file systems that need the directory synced.
     private static void FlushDirectory(string dir)

@@ -176,16 +176,61 @@ public class SerializationManagerTests : IDisposable
         Assert.Equal(json, File.ReadAllText(Assert.Single(CorruptCopies())));
     }
 
-    [Fact]
-    public void Load_WhenTheFileIsMissingButItsBackupIsThere_ReadsTheBackup()
+    public static TheoryData<string, string> DamagedBesideAGoodCopy => new()
     {
-        var first = NewPlayerRecord();
-        SerializationManager.SaveGameData(first);
-        var second = NewPlayerRecord();
-        second.overallLevel = 5;
-        SerializationManager.SaveGameData(second); // the first is kept as the backup
-        File.Delete(_f.SavePath); // as a crash between the two renames of a replace leaves it
-        Assert.Equal(NewPlayer, SaveJson.Write(SerializationManager.LoadGameData()));
+        { "an amount as text", NewPlayer.Replace("\"Amount\":25.0", "\"Amount\":\"3035\"", StringComparison.Ordinal) },
+        { "a level as a word", NewPlayer.Replace("\"overallLevel\":0", "\"overallLevel\":\"five\"", StringComparison.Ordinal) },
+        { "truncated", NewPlayer[..57] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedBesideAGoodCopy))]
+    public void Load_OfADamagedFileBesideAGoodPreviousCopy_StartsFromThatCopy_AndSavesNeverReplaceIt(string what, string damaged)
+    {
+        var previous = NewPlayerRecord();
+        previous.overallLevel = 7;
+        previous.Currencies[0] = new CurrencyData(CurrencyType.Soft, 3035);
+        SerializationManager.SaveGameData(previous);
+        SerializationManager.SaveGameData(NewPlayerRecord()); // `previous` is now the .bak
+        var good = File.ReadAllText(_f.SavePath + ".bak");
+        File.WriteAllText(_f.SavePath, damaged);
+
+        var back = SerializationManager.LoadGameData();
+
+        Assert.True(good == SaveJson.Write(back), what);
+        Assert.Contains("The save file in " + _f.SavePath + " was invalid; its previous copy is read", _f.Infos);
+        Assert.NotEmpty(_f.Errors);
+        Assert.Equal(damaged, File.ReadAllText(Assert.Single(CorruptCopies())));
+
+        // the first save must not move the damaged file over the only good copy
+        back.overallLevel = 8;
+        SerializationManager.SaveGameData(back);
+        Assert.Equal(good, File.ReadAllText(_f.SavePath + ".bak"));
+        back.overallLevel = 9;
+        SerializationManager.SaveGameData(back); // from here the copy follows the saves again
+        Assert.Equal(8, SaveJson.ReadGame(File.ReadAllText(_f.SavePath + ".bak"), out _)!.overallLevel);
+    }
+
+    [Fact]
+    public void Load_WhenTheFileIsMissing_StartsFresh_AndKeepsThePreviousCopyAsideUnderADatedName()
+    {
+        var previous = NewPlayerRecord();
+        previous.overallLevel = 5;
+        SerializationManager.SaveGameData(previous);
+        SerializationManager.SaveGameData(NewPlayerRecord()); // `previous` is now the .bak
+        var bytes = File.ReadAllBytes(_f.SavePath + ".bak");
+        File.Delete(_f.SavePath);
+
+        var back = SerializationManager.LoadGameData();
+        Assert.Equal(SaveJson.Write(new GameSaveData()), SaveJson.Write(back));
+
+        SerializationManager.SaveGameData(back);
+        SerializationManager.SaveGameData(back); // the second save replaces whatever .bak there is
+        var aside = Path.Combine(_f.DataDir, "SaveData.json.2026-12-22T23-40-00.bak");
+        Assert.True(File.Exists(aside), string.Join(", ", Directory.GetFiles(_f.DataDir).Select(Path.GetFileName)));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.Contains(_f.Infos, i => i.Contains(aside, StringComparison.Ordinal));
+        Assert.Empty(_f.Errors);
     }
 
     [Fact]

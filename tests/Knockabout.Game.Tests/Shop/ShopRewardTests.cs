@@ -83,7 +83,8 @@ public class ShopRewardTests
     [InlineData(null, 500f, "+500")]
     [InlineData(0f, 500f, "+500")]
     [InlineData(2500f, 2500f, "+2500")]
-    public void OpeningTheShop_ShowsTheStoredAmount_WithNothingOrZeroStoredMeaning500(float? stored, float amount, string text)
+    [InlineData(-1500f, 500f, "+500")] // not an amount a reward can pay
+    public void OpeningTheShop_ShowsTheStoredAmount_WithNothingOrZeroOrLessStoredMeaning500(float? stored, float amount, string text)
     {
         using var f = new ShopFixture();
         if (stored is { } value)

@@ -125,7 +125,13 @@ public sealed class KeyValueStorePropertyTests : IDisposable
             File.WriteAllText(StorePath, m.Text);
             using var log = new Log { WriteToConsole = false };
             var store = new KeyValueStore(StorePath, log);
-            var errors = log.Recent.Select(e => e.Message).ToList();
+            var errors = log.Recent.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+            if (errors.Count > 0)
+            {
+                // the damaged file is kept aside whole, and the line naming the copy is no error
+                var copy = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(StorePath)!, KeyValueStore.FileName + ".*" + KeyValueStore.CorruptSuffix));
+                Assert.Equal(File.ReadAllBytes(StorePath), File.ReadAllBytes(copy));
+            }
 
             var broken = m.Path.Split('.', '[')[0];
             if (!IsReadableObject(m.Text))
@@ -169,7 +175,7 @@ public sealed class KeyValueStorePropertyTests : IDisposable
             var again = new KeyValueStore(StorePath, log);
             Assert.Equal(first, again.GetInt("coins", first == 0 ? 1 : 0));
             Assert.Equal("first", again.GetString("name"));
-            Assert.Equal($"The key-value store in {StorePath} was invalid; its previous copy is used", Assert.Single(log.Recent).Message);
+            Assert.Equal($"The key-value store in {StorePath} was invalid; its previous copy is used", Assert.Single(log.Recent, e => e.Level == LogLevel.Error).Message);
         }, iter: PropertyRuns.Iter(100), threads: 1);
     }
 
@@ -191,7 +197,7 @@ public sealed class KeyValueStorePropertyTests : IDisposable
         }
         else
         {
-            Assert.Contains(named, Assert.Single(log.Recent).Message);
+            Assert.Contains(named, Assert.Single(log.Recent, e => e.Level == LogLevel.Error).Message);
             Assert.Equal(0f, store.GetFloat(named.Trim('\'')));
         }
         store.SetInt("later", 1);

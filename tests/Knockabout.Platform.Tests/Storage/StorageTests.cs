@@ -19,7 +19,7 @@ public class StorageTests : IDisposable
         SafeFile.WriteAllText(path, "two");
         Assert.Equal("two", File.ReadAllText(path));
         Assert.Equal("one", File.ReadAllText(SafeFile.BackupPathOf(path)));
-        Assert.False(File.Exists(path + SafeFile.TempSuffix));
+        Assert.Empty(Directory.GetFiles(_dir, "*" + SafeFile.TempSuffix));
     }
 
     [Fact]
@@ -28,7 +28,7 @@ public class StorageTests : IDisposable
         var path = Path.Combine(_dir, "save.json");
         SafeFile.WriteAllText(path, "good");
         // a folder where the temporary file must go makes the write fail before any rename
-        Directory.CreateDirectory(path + SafeFile.TempSuffix);
+        Directory.CreateDirectory(SafeFile.TempPathOf(path));
         Assert.ThrowsAny<Exception>(() => SafeFile.WriteAllText(path, "bad"));
         Assert.Equal("good", File.ReadAllText(path));
     }
@@ -83,6 +83,32 @@ public class StorageTests : IDisposable
         Assert.Equal(1, log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData("{ not json", 1)] // the previous copy is read
+    [InlineData("{\"a\":{\"i\":2},\"b\":{\"f\":1e99}}", 2)] // an entry of no usable kind
+    public void KeyValueStore_KeepsADamagedFileAsADatedCorruptCopy(string damaged, int a)
+    {
+        var path = Path.Combine(_dir, KeyValueStore.FileName);
+        using var log = new Log { WriteToConsole = false };
+        var store = new KeyValueStore(path, log);
+        store.SetInt("a", 1);
+        store.Flush();
+        store.SetInt("a", 3);
+        store.Flush();
+        File.WriteAllText(path, damaged);
+
+        var again = new KeyValueStore(path, log);
+        Assert.Equal(a, again.GetInt("a"));
+        var copy = Assert.Single(Directory.GetFiles(_dir, KeyValueStore.FileName + ".*.corrupt"));
+        Assert.Equal(damaged, File.ReadAllText(copy));
+        Assert.Contains(log.Recent, e => e.Message.Contains(copy, StringComparison.Ordinal));
+
+        again.SetInt("c", 4);
+        again.Flush(); // the damaged file is not kept as the previous copy: the copy aside has it
+        Assert.DoesNotContain("not json", File.ReadAllText(SafeFile.BackupPathOf(path)), StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(_dir, KeyValueStore.FileName + ".*.corrupt"));
+    }
+
     [Fact]
     public void DataFolder_IsCreated_AndRefusesPathsThatLeaveIt()
     {
@@ -90,6 +116,53 @@ public class StorageTests : IDisposable
         Assert.True(Directory.Exists(folder.Path));
         Assert.Equal(Path.Combine(folder.Path, "SaveData.json"), folder.PathOf("/SaveData.json"));
         Assert.Throws<ArgumentException>(() => folder.PathOf("../outside.json"));
+    }
+
+    [Fact]
+    public void EngineHoldingTheFolder_ClearsWhatAKilledRunLeftHalfWritten_AndNothingElse()
+    {
+        var dir = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(dir);
+        string[] left = ["SaveData.json.4242.tmp", "prefs.json.17.tmp"];
+        string[] kept = ["SaveData.json", "notes.tmp", "SaveData.json.bak"];
+        foreach (var name in left.Concat(kept))
+        {
+            File.WriteAllText(Path.Combine(dir, name), "x");
+        }
+        using (new Engine(new EngineOptions { DataFolder = dir, LogToConsole = false, LockDataFolder = true }))
+        {
+            Assert.Equal(kept.Append(DataFolder.LockFileName).Append("knockabout.log").Order(StringComparer.Ordinal),
+                Directory.GetFiles(dir).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal));
+            Assert.Throws<DataFolderException>(() => new DataFolder(dir).Lock());
+        }
+        using var free = new DataFolder(dir).Lock(); // released with the engine
+        Assert.NotNull(free);
+    }
+
+    [Fact]
+    public void EngineStore_ThatCannotBeWritten_SaysSoOnce_TriesAgainAtTheNextChange_AndSaysWhy()
+    {
+        using var t = new TestEngine();
+        var prefs = t.Engine.Prefs;
+        var blocker = SafeFile.TempPathOf(prefs.FilePath);
+        Directory.CreateDirectory(blocker); // a folder where the temporary file must go: every write fails
+        var errors = t.Engine.Log.ErrorCount;
+        prefs.SetInt("a", 1);
+        t.Frames(5);
+        prefs.SetInt("a", 2);
+        t.Frames(5);
+        Assert.Equal(errors + 1, t.Engine.Log.ErrorCount);
+        Assert.NotNull(prefs.WriteProblem);
+        Assert.False(File.Exists(prefs.FilePath));
+
+        Directory.Delete(blocker);
+        t.Frames(3);
+        Assert.False(File.Exists(prefs.FilePath)); // nothing changed since: nothing is tried
+        prefs.SetInt("b", 3);
+        t.Frames(1);
+        Assert.Null(prefs.WriteProblem);
+        var again = new KeyValueStore(prefs.FilePath, t.Engine.Log);
+        Assert.Equal((2, 3), (again.GetInt("a"), again.GetInt("b")));
     }
 
     [Fact]
