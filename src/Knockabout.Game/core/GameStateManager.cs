@@ -82,9 +82,13 @@ public sealed class GameStateManager : Component, IResetable, IStateReporter
     /// <summary>Subscribes <see cref="Reset"/> to <see cref="EventName.Reset"/>.</summary>
     public void SubscribeToResetEvent() => EventManager.Subscribe(EventName.Reset, Reset);
 
-    /// <summary>Back to the main menu; nothing is raised and no screen opened (the screens reset themselves).</summary>
+    /// <summary>
+    /// Back to the main menu; nothing is raised and no screen opened (the screens reset themselves).
+    /// A reward screen still waiting to open belongs to the level left behind, so it never opens.
+    /// </summary>
     public void Reset()
     {
+        StopAllRoutines();
         _previousGameState = _currentGameState;
         _currentGameState = GameState.MainMenu;
     }

@@ -102,6 +102,8 @@ public sealed class LevelCompleteScreen : BaseMenuScreen
         EventManager.Subscribe(EventName.BuyNewWeapon, SetStartCurrency);
         EventManager.Subscribe(EventName.LevelStart, SetStartCurrency);
         EventManager.Subscribe(EventName.UpdateCurrency, UpdateCollectedText);
+        // the x3 offer a continue or a decline earned is for that level only
+        EventManager.Subscribe(EventName.LevelLoaded, ResetContinueLevelFlag);
     }
 
     /// <summary>Shows the screen with its figures and the buttons that fit the level just won.</summary>
@@ -167,7 +169,7 @@ public sealed class LevelCompleteScreen : BaseMenuScreen
         ads.ShowRewarded(ContinueLevelRewardComplete, () => _isRewardButtonPress2 = false);
     }
 
-    /// <summary>Clears the continue flag; called only from the scene set-up.</summary>
+    /// <summary>Clears the continue flag; every level load does, so the x3 offer stays with the level that earned it.</summary>
     public void ResetContinueLevelFlag()
     {
         if (_isLevelContinue)
