@@ -136,6 +136,33 @@ public class GameStateManagerTests
     }
 
     [Fact]
+    public void TheEnemiesOffScreenArrows_ShowOnlyWhileALevelIsPlayed()
+    {
+        using var g = new GameFixture();
+        var world = Knockabout.Platform.Rendering.RenderWorld.Of(g.Host.Engine);
+        var arrows = new List<(string, int)>();
+        void Note(string where) => arrows.Add((where, world.Indicators.Count));
+        var enemies = g.Host.Engine.FindObjectsOfType<Knockabout.Game.Enemies.EnemyFacade>().Count();
+
+        Note("menu");
+        g.Facade.OpenShopScreen();
+        Note("shop");
+        g.Facade.OpenMainMenuScreen();
+        g.State.SetGameState(GameState.Gameplay);
+        Note("play");
+        g.State.SetGameState(GameState.LevelComplete);
+        g.Host.RunFor(1f);
+        Note("won");
+        EventManager.Raise(EventName.Reset);
+        g.State.SetGameState(GameState.Gameplay);
+        g.State.SetGameState(GameState.LevelFailed);
+        Note("lost");
+
+        Assert.True(enemies > 0);
+        Assert.Equal([("menu", 0), ("shop", 0), ("play", enemies), ("won", 0), ("lost", 0)], arrows);
+    }
+
+    [Fact]
     public void Reset_ReturnsToTheMainMenu_WithoutRaisingOrOpening()
     {
         using var g = new GameFixture();
