@@ -307,6 +307,8 @@ public sealed class LevelCompleteScreen : BaseMenuScreen
 
         // everything sits in one column 1040 units tall, so a landscape window's 1080 still holds it
         var column = UiBuild.Rect(root, "Column", centre, Vector2.Zero, new Vector2(1000f, 1040f)).SceneObject;
+        // its bottom buttons stay above a banner, in a landscape window too
+        column.AddComponent<BannerClearance>().centred = true;
 
         var panel = RaisedPanel(column, "Panel", centre, new Vector2(0f, 235f), new Vector2(900f, 440f), Panel, PanelEdge, 14f);
         var card = panel.SceneObject;
