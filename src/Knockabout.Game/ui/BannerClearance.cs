@@ -65,7 +65,7 @@ public sealed class BannerClearance : Component
         }
         var room = _rect.Transform.Parent?.SceneObject.GetComponent<RectTransform>()?.Rect.Height ?? 0f;
         var height = _rect.Rect.Height * _scale.Y;
-        // the same breathing room above and below as a block of its height has in a window just taller than it
+        // shrunk only as far as it must, with a little margin left above and below
         var fit = lift <= 0f || height <= 0f || room <= lift ? 1f : MathF.Min(1f, (room - lift) / (height + 2f * CentredMargin));
         _rect.AnchoredPosition = _position + new Vector2(0f, lift * 0.5f);
         _rect.Transform.LocalScale = new Vector3(_scale.X * fit, _scale.Y * fit, _scale.Z);
