@@ -4,7 +4,7 @@ namespace Knockabout.Desktop.Rendering;
 
 /// <summary>
 /// Something drawn in screen space after the 3D scene and the world labels, in the order the
-/// overlays were added to <see cref="SceneRenderer.Overlays"/> (the UI first).
+/// overlays were added to <see cref="SceneRenderer.Overlays"/> (the UI last, over the rest).
 /// </summary>
 internal interface IOverlayRenderer
 {

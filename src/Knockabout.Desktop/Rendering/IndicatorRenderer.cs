@@ -9,7 +9,7 @@ namespace Knockabout.Desktop.Rendering;
 /// <summary>
 /// Off-screen indicators: an arrowhead with a dark rim at the screen edge toward each marked
 /// object out of view, and a small downward marker above marked objects in view when asked.
-/// An overlay added after the UI, so the arrows stay on top of it.
+/// An overlay added before the UI, so every screen covers the arrows.
 /// </summary>
 internal sealed class IndicatorRenderer : IOverlayRenderer
 {

@@ -54,15 +54,16 @@ internal sealed class SceneRenderer : IDisposable
         _fonts = new FontLibrary(contentRoot, log);
         _labels = new LabelRenderer(_fonts);
         _context = new RenderContext(_fonts, _textures);
-        Overlays.Add(new UiRenderer());
+        // the arrows point into the level, so the screens and menus over the level cover them too
         Overlays.Add(new IndicatorRenderer());
+        Overlays.Add(new UiRenderer());
         _farToNear = (a, b) => _items[b].ViewDepth.CompareTo(_items[a].ViewDepth);
     }
 
     /// <summary>The fonts the scene and the overlays draw with.</summary>
     public FontLibrary Fonts => _fonts;
 
-    /// <summary>Drawn after the scene in this order: the UI, then the off-screen indicators.</summary>
+    /// <summary>Drawn after the scene in this order: the off-screen indicators, then the UI.</summary>
     public List<IOverlayRenderer> Overlays { get; } = [];
 
     /// <summary>Show frame statistics in the top-left corner.</summary>

@@ -76,6 +76,9 @@ public sealed class AdManager : Component
     /// <summary>The ad-mediation SDK; set before the manager is created, or found on its object.</summary>
     public IAdSdk? Sdk { get; set; }
 
+    /// <summary>Screen pixels the banner covers at the bottom of the screen; 0 while none shows.</summary>
+    public float BannerHeight => Sdk?.BannerHeight ?? 0f;
+
     /// <summary>Whether the SDK has a rewarded video loaded for <see cref="rewardedAdUnitID"/>.</summary>
     public bool IsRewardedVideoReady => Sdk != null && Sdk.HasRewardedVideo(rewardedAdUnitID);
 

@@ -31,6 +31,9 @@ public interface IAdSdk
     /// <summary>Shows (or hides) the banner of <paramref name="adUnitId"/>; a banner still loading appears once it has loaded.</summary>
     void ShowBanner(string adUnitId, bool shown);
 
+    /// <summary>Screen pixels the banner covers, measured up from the bottom edge of the screen; 0 while no banner shows.</summary>
+    float BannerHeight { get; }
+
     /// <summary>Loads an interstitial; <see cref="InterstitialLoaded"/> or <see cref="InterstitialLoadFailed"/> follows.</summary>
     void RequestInterstitial(string adUnitId, string keywords, string userDataKeywords);
 

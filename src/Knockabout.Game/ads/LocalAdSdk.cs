@@ -82,6 +82,21 @@ public sealed class LocalAdSdk : Component, IAdSdk
     /// <inheritdoc />
     public bool IsInitialized { get; private set; }
 
+    /// <inheritdoc />
+    /// <remarks>From the strip's top edge down, its margin above the screen edge included.</remarks>
+    public float BannerHeight
+    {
+        get
+        {
+            if (Banner is not { } banner || banner.Transform.ChildCount == 0
+                || banner.Transform.GetChild(0).SceneObject.GetComponent<Knockabout.Platform.UI.RectTransform>() is not { } strip)
+            {
+                return 0f;
+            }
+            return MathF.Max(0f, Engine.Screen.Height - strip.GetScreenRect().YMin);
+        }
+    }
+
     /// <summary>Sets the timings and fill of <paramref name="mode"/> (see <see cref="AdMode"/>).</summary>
     public void UseMode(AdMode mode)
     {

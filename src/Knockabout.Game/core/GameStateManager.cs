@@ -4,6 +4,7 @@ using Knockabout.Game.Ads;
 using Knockabout.Game.Persistence;
 using Knockabout.Game.Player;
 using Knockabout.Game.UI;
+using Knockabout.Platform.Rendering;
 using Knockabout.Platform.Routines;
 using Knockabout.Platform.Scene;
 using Vortan;
@@ -38,7 +39,11 @@ public sealed class GameStateManager : Component, IResetable, IStateReporter
         _cameraController = cameraController;
     }
 
-    protected override void OnCreate() => SubscribeToResetEvent();
+    protected override void OnCreate()
+    {
+        SubscribeToResetEvent();
+        ShowIndicatorsInPlay();
+    }
 
     /// <summary>
     /// Enters <paramref name="gameState"/>. The state is written first, even when the request is
@@ -49,6 +54,7 @@ public sealed class GameStateManager : Component, IResetable, IStateReporter
         var old = _currentGameState;
         _previousGameState = old;
         _currentGameState = gameState;
+        ShowIndicatorsInPlay();
         switch (gameState)
         {
             case GameState.LevelFailed:
@@ -82,11 +88,16 @@ public sealed class GameStateManager : Component, IResetable, IStateReporter
     /// <summary>Subscribes <see cref="Reset"/> to <see cref="EventName.Reset"/>.</summary>
     public void SubscribeToResetEvent() => EventManager.Subscribe(EventName.Reset, Reset);
 
-    /// <summary>Back to the main menu; nothing is raised and no screen opened (the screens reset themselves).</summary>
+    /// <summary>
+    /// Back to the main menu; nothing is raised and no screen opened (the screens reset themselves).
+    /// A reward screen still waiting to open belongs to the level left behind, so it never opens.
+    /// </summary>
     public void Reset()
     {
+        StopAllRoutines();
         _previousGameState = _currentGameState;
         _currentGameState = GameState.MainMenu;
+        ShowIndicatorsInPlay();
     }
 
     /// <inheritdoc />
@@ -98,6 +109,16 @@ public sealed class GameStateManager : Component, IResetable, IStateReporter
         yield return Wait.Seconds(LevelCompleteScreenDelay);
         _gameSaveManager?.CheckShowInterstitialCondition();
         _uIFacade?.OpenLevelCompleteScreen();
+    }
+
+    // The arrows toward enemies and targets off the screen belong to play: the menus, the shop and
+    // the reward screens show the level behind them, not a fight to find one's way in.
+    private void ShowIndicatorsInPlay()
+    {
+        if (EngineOrNull is { } engine)
+        {
+            RenderWorld.Of(engine).IndicatorsShown = _currentGameState == GameState.Gameplay;
+        }
     }
 
     private void SendProgression(ProgressionStatus status)

@@ -6,7 +6,8 @@ namespace Knockabout.Game.Shop;
 
 /// <summary>
 /// The shop's tiles, one per catalogue weapon in catalogue order: fills them before the first
-/// frame, repaints them after each tile press, and ends a try-on. It also frames the tile of the
+/// frame, repaints them after each tile press and each change of the balance (free coins can make a
+/// price affordable while the shop is open), and ends a try-on. It also frames the tile of the
 /// weapon the player is holding, which follows every <see cref="EventName.UpdateWeapon"/>, so a
 /// try-on shows on the tile that was tried.
 /// </summary>
@@ -39,13 +40,18 @@ public sealed class Shop : Component
     protected override void OnStart()
     {
         EventManager.Subscribe(EventName.UpdateWeapon, OnUpdateWeapon);
+        EventManager.Subscribe(EventName.UpdateCurrency, UpdateShopDate);
         if (!_filled)
         {
             ShopDateInit();
         }
     }
 
-    protected override void OnDestroy() => EventManager.Unsubscribe(EventName.UpdateWeapon, OnUpdateWeapon);
+    protected override void OnDestroy()
+    {
+        EventManager.Unsubscribe(EventName.UpdateWeapon, OnUpdateWeapon);
+        EventManager.Unsubscribe(EventName.UpdateCurrency, UpdateShopDate);
+    }
 
     /// <summary>Repaints every tile from its weapon's record.</summary>
     public void UpdateShopDate()

@@ -102,6 +102,8 @@ public sealed class LevelCompleteScreen : BaseMenuScreen
         EventManager.Subscribe(EventName.BuyNewWeapon, SetStartCurrency);
         EventManager.Subscribe(EventName.LevelStart, SetStartCurrency);
         EventManager.Subscribe(EventName.UpdateCurrency, UpdateCollectedText);
+        // the x3 offer a continue or a decline earned is for that level only
+        EventManager.Subscribe(EventName.LevelLoaded, ResetContinueLevelFlag);
     }
 
     /// <summary>Shows the screen with its figures and the buttons that fit the level just won.</summary>
@@ -167,7 +169,7 @@ public sealed class LevelCompleteScreen : BaseMenuScreen
         ads.ShowRewarded(ContinueLevelRewardComplete, () => _isRewardButtonPress2 = false);
     }
 
-    /// <summary>Clears the continue flag; called only from the scene set-up.</summary>
+    /// <summary>Clears the continue flag; every level load does, so the x3 offer stays with the level that earned it.</summary>
     public void ResetContinueLevelFlag()
     {
         if (_isLevelContinue)
@@ -305,6 +307,8 @@ public sealed class LevelCompleteScreen : BaseMenuScreen
 
         // everything sits in one column 1040 units tall, so a landscape window's 1080 still holds it
         var column = UiBuild.Rect(root, "Column", centre, Vector2.Zero, new Vector2(1000f, 1040f)).SceneObject;
+        // its bottom buttons stay above a banner, in a landscape window too
+        column.AddComponent<BannerClearance>().centred = true;
 
         var panel = RaisedPanel(column, "Panel", centre, new Vector2(0f, 235f), new Vector2(900f, 440f), Panel, PanelEdge, 14f);
         var card = panel.SceneObject;

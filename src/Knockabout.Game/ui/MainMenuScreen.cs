@@ -73,6 +73,8 @@ public sealed class MainMenuScreen : BaseMenuScreen
         ScreenKit.Label(caption, "SHOP", 46f, ScreenKit.Text, ScreenKit.Darker(ScreenKit.GoldRim, 0.7f));
         shopButton.OnClick.AddListener(() => GetComponentInParent<UIFacade>()?.OpenShopScreen());
         settingsButton = SettingsScreen.BuildGearButton(root);
+        shopButton.SceneObject.AddComponent<BannerClearance>();
+        settingsButton.SceneObject.AddComponent<BannerClearance>();
     }
 
     private void BuildTitle(Knockabout.Platform.Scene.SceneObject root)

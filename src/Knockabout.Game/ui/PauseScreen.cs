@@ -12,8 +12,11 @@ namespace Knockabout.Game.UI;
 /// </summary>
 public sealed class PauseScreen : PausedMenuScreen
 {
-    /// <summary>Draw order: above every game screen, under the settings.</summary>
-    public const int SortOrder = 60;
+    /// <summary>
+    /// Draw order: above every game screen and a full-screen ad too, under the settings, so the
+    /// menu shows over whatever was up when the game paused and resuming goes back to it.
+    /// </summary>
+    public const int SortOrder = Knockabout.Game.Ads.LocalAdSdk.OverlaySortOrder + 60;
 
     /// <summary>The title.</summary>
     public const string TitleText = "PAUSED";

@@ -17,7 +17,7 @@ namespace Knockabout.Game.UI;
 public sealed class SettingsScreen : PausedMenuScreen
 {
     /// <summary>Draw order: above the pause menu.</summary>
-    public const int SortOrder = 70;
+    public const int SortOrder = PauseScreen.SortOrder + 10;
 
     /// <summary>The screen's title.</summary>
     public const string TitleText = "SETTINGS";

@@ -9,7 +9,8 @@ namespace Knockabout.Game.UI;
 /// window, a panel at the lower right of a wide one, so the upper (or left) part stays free for
 /// the shop camera's view of the player and the top strip for the coin counter. The tile grid
 /// takes the column count that gives the largest tiles in the room there is; a short last row
-/// is centred. Laid out again whenever the window changes size.
+/// is centred. Laid out again whenever the window changes size. While a banner ad shows, the
+/// sheet reaches down behind it and the tiles stay above its strip.
 /// </summary>
 public sealed class ShopLayout : Component
 {
@@ -53,6 +54,7 @@ public sealed class ShopLayout : Component
     private const float Overhang = 40f;
     private const float WideMargin = 24f;
     private int _screenVersion = -1;
+    private float _bannerHeight;
 
     /// <summary>Columns of the current grid.</summary>
     public int Columns { get; private set; }
@@ -67,7 +69,7 @@ public sealed class ShopLayout : Component
 
     protected override void OnUpdate()
     {
-        if (Engine.Screen.Version != _screenVersion)
+        if (Engine.Screen.Version != _screenVersion || MathF.Abs(BannerClearance.Height(sheet?.Canvas) - _bannerHeight) > 0.01f)
         {
             Apply();
         }
@@ -83,21 +85,23 @@ public sealed class ShopLayout : Component
             return;
         }
         var scale = sheet.Canvas?.ScaleFactor ?? 1f;
+        _bannerHeight = BannerClearance.Height(sheet.Canvas);
         var width = screen.Width / scale;
         var height = screen.Height / scale;
         IsBottomSheet = width < height;
         var sheetWidth = IsBottomSheet ? width : Math.Clamp(width * 0.52f, 760f, 1040f);
         var gridWidth = sheetWidth - 2f * padding;
         var roomHeight = IsBottomSheet
-            ? height * maxSheetShare
-            : height - topClearance - WideMargin;
+            ? MathF.Min(height * maxSheetShare, height - topClearance - _bannerHeight)
+            : height - topClearance - WideMargin - _bannerHeight;
         var gridRoom = roomHeight - headerHeight - padding;
         ChooseGrid(gridWidth, gridRoom);
 
         var tileHeight = TileWidth * TileSize.Y / TileSize.X;
         var rows = tiles.Count == 0 ? 0 : (tiles.Count + Columns - 1) / Columns;
         var gridHeight = rows * tileHeight + Math.Max(0, rows - 1) * gap;
-        var sheetHeight = headerHeight + gridHeight + padding;
+        // the part behind the banner stays empty
+        var sheetHeight = headerHeight + gridHeight + padding + _bannerHeight;
         if (IsBottomSheet)
         {
             sheet.SetAnchors(Vector2.Zero, new Vector2(1f, 0f));

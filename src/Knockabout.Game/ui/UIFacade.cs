@@ -106,13 +106,15 @@ public sealed class UIFacade : Component
         SetJoystickActive(false);
     }
 
-    // Every freshly loaded level starts on the main menu and the coin counter.
+    // Every freshly loaded level starts on the main menu and the coin counter; a mini-game left
+    // open by a restart would otherwise cover the new level and take every touch.
     private void StartSetup()
     {
         mainMenuScreen?.Open();
         shopScreen?.Close();
         gameplayScreen?.Close();
         levelCompleteScreen?.Close();
+        levelCompleteMiniGameScreen?.Close();
         levelFailedScreen?.Close();
         currencyScreen?.Open();
         SetJoystickActive(true);

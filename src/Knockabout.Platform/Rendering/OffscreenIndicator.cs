@@ -6,7 +6,8 @@ namespace Knockabout.Platform.Rendering;
 
 /// <summary>
 /// Marks its object for the player: while enabled and the object is off the screen (or behind
-/// the camera), the renderer draws an arrow at the screen edge pointing toward it, over the UI.
+/// the camera), the renderer draws an arrow at the screen edge pointing toward it, under the UI,
+/// as long as the render world's <see cref="RenderWorld.IndicatorsShown"/> is on.
 /// With <see cref="ShowWhenOnScreen"/> a small marker hangs above the object when it is in view.
 /// </summary>
 /// <remarks>

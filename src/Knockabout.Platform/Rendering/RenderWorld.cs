@@ -39,8 +39,14 @@ public sealed class RenderWorld : IEngineSystem
     /// <summary>Enabled highlights on active objects.</summary>
     public IReadOnlyList<Highlight> Highlights => _highlights;
 
-    /// <summary>Enabled off-screen indicators on active objects.</summary>
-    public IReadOnlyList<OffscreenIndicator> Indicators => _indicators;
+    /// <summary>
+    /// Whether the off-screen indicators are drawn at all (true by default); a game turns them
+    /// off while its menus are up, where arrows toward the level's targets would only be noise.
+    /// </summary>
+    public bool IndicatorsShown { get; set; } = true;
+
+    /// <summary>Enabled off-screen indicators on active objects while <see cref="IndicatorsShown"/>; none otherwise.</summary>
+    public IReadOnlyList<OffscreenIndicator> Indicators => IndicatorsShown ? _indicators : [];
 
     /// <summary>The camera that draws: the enabled one with the highest <see cref="Camera.Depth"/> (the first enabled on ties), or null.</summary>
     public Camera? ActiveCamera

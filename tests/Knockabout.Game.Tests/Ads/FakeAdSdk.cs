@@ -39,6 +39,8 @@ internal sealed class FakeAdSdk : IAdSdk
 
     public void ShowBanner(string adUnitId, bool shown) => Calls.Add($"ShowBanner {adUnitId} {shown}");
 
+    public float BannerHeight => 0f;
+
     public void RequestInterstitial(string adUnitId, string keywords, string userDataKeywords) =>
         Calls.Add($"RequestInterstitial {adUnitId} kw='{keywords}' ud='{userDataKeywords}'");
 

@@ -1,3 +1,4 @@
+using Knockabout.Game.Tests.UI;
 using Vortan;
 
 namespace Knockabout.Game.Tests.Core;
@@ -103,6 +104,62 @@ public class GameStateManagerTests
         Assert.Equal(interstitial ? ["interstitial"] : [], order);
         Assert.True(g.Facade.levelCompleteScreen.Opened);
         Assert.False(g.Facade.gameplayScreen!.Opened);
+    }
+
+    [Theory]
+    [InlineData("restart", 1)]
+    [InlineData("skip", 2)]
+    [InlineData("back", 0)]
+    public void AHudLoad_InTheWaitAfterAWin_StopsTheRewardScreenFromOpeningOverTheNewLevel(string button, int levelAfter)
+    {
+        using var g = new GameFixture();
+        g.Saves.IncreaseLevel();
+        g.State.SetGameState(GameState.Gameplay);
+        g.Host.RunFor(0.5f);
+        var hud = g.Facade.gameplayScreen!;
+        var interstitials = 0;
+        g.Saves.ShowInterstitial = () => interstitials++;
+
+        g.State.SetGameState(GameState.LevelComplete);
+        g.Host.RunFor(0.1f);
+        ScreenTaps.Tap(g, button switch { "restart" => hud.restartButton!, "skip" => hud.skipLevelButton!, _ => hud.returnLevelButton! });
+        ScreenTaps.RunUntilLoaded(g);
+        g.Host.RunFor(1f);
+
+        Assert.False(g.Facade.levelCompleteScreen!.Opened);
+        Assert.Equal(0, interstitials);
+        Assert.True(g.Facade.mainMenuScreen!.Opened);
+        Assert.Equal(levelAfter, g.Saves.GameSaveData.overallLevel);
+        // and the new level starts with a touch, as every level does
+        ScreenTaps.Tap(g, new System.Numerics.Vector2(270f, 600f));
+        Assert.Equal(GameState.Gameplay, g.State.CurrentGameState);
+    }
+
+    [Fact]
+    public void TheEnemiesOffScreenArrows_ShowOnlyWhileALevelIsPlayed()
+    {
+        using var g = new GameFixture();
+        var world = Knockabout.Platform.Rendering.RenderWorld.Of(g.Host.Engine);
+        var arrows = new List<(string, int)>();
+        void Note(string where) => arrows.Add((where, world.Indicators.Count));
+        var enemies = g.Host.Engine.FindObjectsOfType<Knockabout.Game.Enemies.EnemyFacade>().Count();
+
+        Note("menu");
+        g.Facade.OpenShopScreen();
+        Note("shop");
+        g.Facade.OpenMainMenuScreen();
+        g.State.SetGameState(GameState.Gameplay);
+        Note("play");
+        g.State.SetGameState(GameState.LevelComplete);
+        g.Host.RunFor(1f);
+        Note("won");
+        EventManager.Raise(EventName.Reset);
+        g.State.SetGameState(GameState.Gameplay);
+        g.State.SetGameState(GameState.LevelFailed);
+        Note("lost");
+
+        Assert.True(enemies > 0);
+        Assert.Equal([("menu", 0), ("shop", 0), ("play", enemies), ("won", 0), ("lost", 0)], arrows);
     }
 
     [Fact]

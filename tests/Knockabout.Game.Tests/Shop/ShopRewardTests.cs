@@ -66,6 +66,26 @@ public class ShopRewardTests
     }
 
     [Fact]
+    public void FreeCoins_RepaintThePriceTags_TheyNowCover()
+    {
+        using var f = new ShopFixture();
+        var ads = new Ads();
+        ads.Attach(f.Reward);
+        var tile = f.Items[1]; // 150 coins
+        f.OpenShop();
+        Assert.Equal(ShopItem.UnaffordableOutline, tile._priceBgOutline!.Color);
+
+        f.Tap(Button(f));
+        ads.Shown[0].Reward();
+
+        Assert.Equal(500, f.Balance);
+        Assert.Equal(Knockabout.Platform.Mathematics.Color.White, tile._priceBgOutline.Color);
+        Assert.Equal(f.Shop.ShopData.CoinActiveIcon.Color, tile._coinIcon!.Color);
+        // the dearest weapons are still out of reach
+        Assert.Equal(ShopItem.UnaffordableOutline, f.Items[^1]._priceBgOutline!.Color);
+    }
+
+    [Fact]
     public void FreeCoinsTap_DoesNothing_WhenNoVideoIsReady()
     {
         using var f = new ShopFixture();

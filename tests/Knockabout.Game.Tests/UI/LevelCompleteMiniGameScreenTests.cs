@@ -239,6 +239,24 @@ public class LevelCompleteMiniGameScreenTests
     }
 
     [Fact]
+    public void RestartFromThePauseMenu_DuringTheGame_ClosesIt_SoTheReloadedLevelStartsWithATouch()
+    {
+        using var r = new Run();
+        r.G.Host.RunFor(1f);
+        var pause = r.G.Host.Find<PauseController>()!;
+        r.G.Host.Engine.Input.TapKey(Knockabout.Platform.Input.Key.Escape);
+        r.G.Host.Step();
+        Assert.True(pause.IsPaused && pause.CanRestart);
+        ScreenTaps.Tap(r.G, pause.pauseScreen!.restartButton!);
+        ScreenTaps.RunUntilLoaded(r.G);
+
+        Assert.False(r.Screen.Opened);
+        Assert.False(r.Screen.canvas!.Enabled);
+        ScreenTaps.Tap(r.G, new Vector2(270f, 600f));
+        Assert.Equal(GameState.Gameplay, r.G.State.CurrentGameState);
+    }
+
+    [Fact]
     public void OpenedAgainBeforeAReset_RunsNoCountdown_AndAResetMakesItPlayableAgain()
     {
         using var r = new Run();

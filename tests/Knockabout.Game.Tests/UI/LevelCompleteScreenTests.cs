@@ -236,6 +236,29 @@ public class LevelCompleteScreenTests
     }
 
     [Fact]
+    public void TheX3Offer_BelongsToTheLevelThatEarnedIt_TheNextLevelOffersX2Again()
+    {
+        using var r = new Run(LevelType.BonusLevel);
+        r.Win(atStart: 0, earned: 10);
+        r.G.Host.RunFor(2f);
+        r.Screen.RejectButtonPressed();
+        Assert.Equal("COINS x3", r.Screen.MultiCoinText!.Text);
+        r.G.Host.RunFor(2f);
+
+        r.Press(r.Screen.NextLevelButton!);
+        ScreenTaps.RunUntilLoaded(r.G);
+        Assert.False(r.Screen.IsLevelContinue);
+        r.G.Host.Find<LevelFacade>()!.LevelType = LevelType.BaseLevel;
+        r.Win(atStart: 0, earned: 20);
+
+        Assert.Equal("COINS x2", r.Screen.MultiCoinText.Text);
+        Assert.Equal("+40", r.Screen.RewardGold!.Text);
+        r.Press(r.Screen.MultiplyCoinsButton!);
+        r.Ads.WatchToReward();
+        Assert.Equal(10 + 20 + 20, r.Balance);
+    }
+
+    [Fact]
     public void NextLevel_PressedTwice_CountsTheLevelOnceAndLoadsOnce_AndWorksAgainOnTheNextLevel()
     {
         using var r = new Run();

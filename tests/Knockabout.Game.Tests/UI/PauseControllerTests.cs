@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knockabout.Game.Ads;
 using Knockabout.Game.Persistence;
 using Knockabout.Game.Tests.Core;
 using Knockabout.Game.UI;
@@ -93,6 +94,46 @@ public sealed class PauseControllerTests
         time.TimeScale = 1f; // the ad closes
         g.Host.Step();
         Assert.Equal(1f, time.TimeScale);
+    }
+
+    [Fact]
+    public void Escape_OnTheLostLevelsAd_AndThenOnItsPanel_PausesOverWhatIsUp_AndResumesBackToIt()
+    {
+        using var g = new GameFixture();
+        var pause = StartLevel(g);
+        var sdk = g.Host.Find<LocalAdSdk>()!;
+        sdk.autoClose = false; // the player closes this one
+        var time = g.Host.Engine.Time;
+        g.State.SetGameState(GameState.LevelFailed);
+        g.Host.Step();
+        var ad = sdk.Overlay!;
+
+        Press(g, Key.Escape);
+        ScreenTaps.Tap(g, pause.pauseScreen!.resumeButton!); // a tap reaches the menu, not the ad under it
+        Assert.False(pause.IsPaused);
+        Assert.Same(ad, sdk.Overlay);
+        Assert.Equal(0f, time.TimeScale); // still the ad's
+
+        g.Host.RunFor(2f);
+        ScreenTaps.Tap(g, ad.CloseButton!);
+        Assert.Null(sdk.Overlay);
+        Assert.False(pause.IsPaused); // the closed ad leaves no pause behind
+        g.Host.RunFor(0.5f);
+
+        Press(g, Key.Escape);
+        Assert.True(pause.IsPaused);
+        // the panel's restart button reaches out past the menu's buttons: its end is under the backdrop
+        var restartEnd = ScreenTaps.CentreOf(g.Facade.levelFailedScreen!.restartButton!) - new Vector2(140f, 0f);
+        ScreenTaps.Tap(g, restartEnd);
+        Assert.False(pause.SettingsOpen);
+        Assert.False(g.Facade.levelFailedScreen.restartButtonPressed);
+        ScreenTaps.Tap(g, pause.pauseScreen.resumeButton!);
+        Assert.False(pause.IsPaused);
+        Assert.Equal(1f, time.TimeScale);
+        g.Host.RunFor(0.5f);
+        Assert.True(g.Facade.levelFailedScreen.Opened);
+        ScreenTaps.Tap(g, g.Facade.levelFailedScreen.restartButton!);
+        Assert.True(g.Facade.levelFailedScreen.restartButtonPressed);
     }
 
     [Fact]
