@@ -23,11 +23,11 @@ namespace Knockabout.Platform;
 /// </summary>
 /// <remarks>
 /// One frame, in order: the clock advances (long frames capped); posted main-thread work runs
-/// (load completions, the app's pause notifications); pending first-frame steps run; zero or more physics steps (each: the
-/// components' physics step, then the physics world with its contact and trigger reports, then
-/// routines waiting for a step); input routing; frame updates; routines; tweens; late updates;
-/// destruction of what was destroyed this frame; end-of-frame work (storage flush). See
-/// <see cref="Component"/> for the order of one component's steps.
+/// (load completions, the app's pause notifications); pending first-frame steps run; zero or more
+/// physics steps (each: the components' physics step, then the physics world with its contact and
+/// trigger reports, then routines waiting for a step); input routing; frame updates; routines;
+/// tweens; late updates; destruction of what was destroyed this frame; end-of-frame work (storage
+/// flush). See <see cref="Component"/> for the order of one component's steps.
 /// </remarks>
 public sealed class Engine : IDisposable
 {
@@ -174,7 +174,7 @@ public sealed class Engine : IDisposable
     /// <summary>
     /// The host reports whether the app is in the background (on the desktop: the window unfocused
     /// or minimised). A change reaches every <see cref="IApplicationPauseListener"/> at the start of
-    /// the next frame; reporting the state it is already in does nothing.
+    /// the next frame; reporting the state it is already in does nothing. Main thread only.
     /// </summary>
     public void SetApplicationPaused(bool paused)
     {
