@@ -124,7 +124,9 @@ internal static class WindowRun
     {
         var input = host.Engine.Input;
         // a minimised window counts as one in the background
-        input.SetFocused(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+        var focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        input.SetFocused(focused);
+        host.Engine.SetApplicationPaused(!focused);
         gamepad.Feed(input);
         if (!host.ScriptOwnsPointer)
         {

@@ -23,11 +23,11 @@ namespace Knockabout.Platform;
 /// </summary>
 /// <remarks>
 /// One frame, in order: the clock advances (long frames capped); posted main-thread work runs
-/// (load completions); pending first-frame steps run; zero or more physics steps (each: the
-/// components' physics step, then the physics world with its contact and trigger reports, then
-/// routines waiting for a step); input routing; frame updates; routines; tweens; late updates;
-/// destruction of what was destroyed this frame; end-of-frame work (storage flush). See
-/// <see cref="Component"/> for the order of one component's steps.
+/// (load completions, the app's pause notifications); pending first-frame steps run; zero or more
+/// physics steps (each: the components' physics step, then the physics world with its contact and
+/// trigger reports, then routines waiting for a step); input routing; frame updates; routines;
+/// tweens; late updates; destruction of what was destroyed this frame; end-of-frame work (storage
+/// flush). See <see cref="Component"/> for the order of one component's steps.
 /// </remarks>
 public sealed class Engine : IDisposable
 {
@@ -154,6 +154,9 @@ public sealed class Engine : IDisposable
     /// <summary>Number of live scene objects (templates not counted).</summary>
     public int ObjectCount { get; private set; }
 
+    /// <summary>Whether the app is in the background, as the host last reported (see <see cref="SetApplicationPaused"/>).</summary>
+    public bool IsApplicationPaused { get; private set; }
+
     /// <summary>Raised at the end of every frame.</summary>
     public event Action? FrameEnded;
 
@@ -184,6 +187,21 @@ public sealed class Engine : IDisposable
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame (safe from any thread).</summary>
     public void Post(Action action) => _posted.Enqueue(action);
+
+    /// <summary>
+    /// The host reports whether the app is in the background (on the desktop: the window unfocused
+    /// or minimised). A change reaches every <see cref="IApplicationPauseListener"/> at the start of
+    /// the next frame; reporting the state it is already in does nothing. Main thread only.
+    /// </summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (paused == IsApplicationPaused)
+        {
+            return;
+        }
+        IsApplicationPaused = paused;
+        Post(() => NotifyApplicationPause(paused));
+    }
 
     // ---------------------------------------------------------------- objects
 
@@ -499,6 +517,18 @@ public sealed class Engine : IDisposable
         if (_reportedFailures.Add(key))
         {
             Log.Error($"{c.GetType().Name}.On{step} on '{c.SceneObject.Name}' failed", e);
+        }
+    }
+
+    private void NotifyApplicationPause(bool paused)
+    {
+        foreach (var listener in FindObjectsOfType<IApplicationPauseListener>())
+        {
+            if (listener is Component c && !c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            Guard(() => listener.OnApplicationPause(paused), $"{listener.GetType().Name}.OnApplicationPause");
         }
     }
 

@@ -13,11 +13,11 @@ namespace Knockabout.Game.Ads;
 /// <remarks>
 /// <para>On the desktop the tracking permission needs no asking, so its wait ends at once, and
 /// there are no local notifications: their set-up only logs what it would have scheduled.</para>
-/// <para>The engine sends no pause or focus notification of its own, so the host calls
-/// <see cref="OnApplicationPause"/> when the app goes to or returns from the background; on a
-/// return the attribution SDK connects again.</para>
+/// <para>The engine's pause notification (the desktop raises it when the window loses the focus or
+/// is minimised, and when it comes back) reaches <see cref="OnApplicationPause"/>; on a return the
+/// attribution SDK connects again.</para>
 /// </remarks>
-public sealed class VortanInternalBehaviour : Component
+public sealed class VortanInternalBehaviour : Component, IApplicationPauseListener
 {
     /// <summary>Key of the vibration flag in the key-value store.</summary>
     public const string VibroKey = "vibro";
@@ -81,11 +81,12 @@ public sealed class VortanInternalBehaviour : Component
 
     /// <summary>
     /// The app's pause notification: <paramref name="paused"/> true when it goes to the
-    /// background (nothing happens), false when it returns (the attribution SDK connects again).
+    /// background (nothing happens), false when it returns (the attribution SDK connects again,
+    /// once the start-up has connected it a first time).
     /// </summary>
     public void OnApplicationPause(bool paused)
     {
-        if (!paused)
+        if (!paused && IsStarted)
         {
             AttributionWrapper.AttributionConnect();
         }

@@ -10,7 +10,7 @@ namespace Knockabout.Game.Enemies;
 /// <summary>
 /// A pooled bullet: prepared by the shooter as it leaves the pool, it hurts the player when it
 /// strikes a body on the damage layers, and goes back to the pool on its first contact with
-/// anything. A bullet that strikes nothing goes back after <see cref="LifeSeconds"/>, so the pool
+/// anything but its shooter (another enemy in the way shields the player). A bullet that strikes nothing goes back after <see cref="LifeSeconds"/>, so the pool
 /// never runs dry.
 /// </summary>
 public sealed class BulletController : Component, IContactListener
@@ -44,6 +44,7 @@ public sealed class BulletController : Component, IContactListener
         _playerHealthController = facade.PlayerController?.PlayerHealthController;
         _damage = damage;
         _poolManager = facade.PoolManager;
+        ProjectileTemplates.JoinShooter(_body, facade);
         StopAllRoutines();
         // one timer for the bullet's whole life in the pool: a shot allocates nothing
         (_returnTimer ??= new RoutineTimer(this, ReturnToPool)).Start(LifeSeconds);

@@ -6,7 +6,7 @@ namespace Knockabout.Game.Enemies;
 /// <summary>
 /// Fills the level's <see cref="ObjectPoolManager"/> (on the same object) with the "Bullets" and
 /// "Bombs" pools when the level is created, sized by the level so that play never has to make one
-/// more; and lets projectiles and enemies pass through each other.
+/// more; and lets projectiles pass through each other.
 /// </summary>
 public sealed class ProjectilePools : Component
 {

@@ -9,8 +9,9 @@ namespace Knockabout.Game.Enemies;
 /// <summary>
 /// Builds the two projectiles the enemies take from the level's pools: a glowing pink bullet
 /// with a short trail, and a round black bomb with a blinking fuse that bursts in a fireball.
-/// Each flies on a physics layer of its own that passes through enemies (a shot never stops in
-/// the shooter's own body) and through other projectiles.
+/// Each flies on a physics layer of its own that passes through other projectiles; it stops at
+/// any enemy in its way but its shooter, whose ragdoll group it joins when it is fired
+/// (<see cref="JoinShooter"/>).
 /// </summary>
 public static class ProjectileTemplates
 {
@@ -35,15 +36,27 @@ public static class ProjectileTemplates
     private static readonly Color BulletCore = Color.FromHex("#FFF0FA");
     private static readonly Color BulletGlow = Color.FromHex("#FF4FB0");
 
-    /// <summary>Makes enemies and projectiles pass through each other in <paramref name="physics"/>.</summary>
+    /// <summary>Makes projectiles pass through each other in <paramref name="physics"/>.</summary>
     public static void SetLayerCollisions(PhysicsWorld physics)
     {
         ArgumentNullException.ThrowIfNull(physics);
         foreach (var layer in new[] { BulletLayer, BombLayer })
         {
-            physics.SetLayerCollision(layer, EnemyLayer, false);
             physics.SetLayerCollision(layer, BulletLayer, false);
             physics.SetLayerCollision(layer, BombLayer, false);
+        }
+    }
+
+    /// <summary>
+    /// Puts a projectile just fired into its shooter's ragdoll group, so it leaves through the
+    /// shooter's own limbs (the muzzle and the hand sit inside them) while every other enemy's
+    /// body still stops it.
+    /// </summary>
+    public static void JoinShooter(RigidBody? projectile, EnemyFacade facade)
+    {
+        if (projectile != null)
+        {
+            projectile.SelfCollisionGroup = facade.HipBody?.SelfCollisionGroup ?? 0;
         }
     }
 

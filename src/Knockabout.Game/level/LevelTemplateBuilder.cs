@@ -326,15 +326,14 @@ public static class LevelTemplateBuilder
     }
 
     // Rope start (top of the start pole), rope end (top of the end pole) and the point where the
-    // hip arrives (in front of the end pole, at standing height), in world space.
+    // hip arrives (at the end pole, at standing height: the slide runs into the pole and breaks
+    // it), in world space.
     private static (Vector3 RopeStart, Vector3 RopeEnd, Vector3 Landing) ZiplinePoints(StageDef from, StageDef to)
     {
         var zip = from.Zipline!;
         var startBase = from.Position + zip.Start;
         var endBase = to.Position + zip.End;
-        var back = new Vector3(startBase.X - endBase.X, 0f, startBase.Z - endBase.Z);
-        back = back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : -Vector3.UnitZ;
-        return (startBase + new Vector3(0, zip.StartHeight, 0), endBase + new Vector3(0, zip.EndHeight, 0), endBase + back * 1.5f + new Vector3(0, 1f, 0));
+        return (startBase + new Vector3(0, zip.StartHeight, 0), endBase + new Vector3(0, zip.EndHeight, 0), endBase + new Vector3(0, 1f, 0));
     }
 
     // The half-size of the walkable ground box that fits on the island's top.

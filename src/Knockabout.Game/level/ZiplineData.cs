@@ -27,6 +27,6 @@ public sealed class ZiplineData : Component
     /// <summary>Where the rope ends (the top of the end pole).</summary>
     public Transform? RopeEndPoint;
 
-    /// <summary>Where the player's hip arrives at the end of the slide, on this stage in front of the end pole.</summary>
+    /// <summary>Where the player's hip arrives at the end of the slide, at the end pole, so the slide runs into it and breaks it.</summary>
     public Transform? EndSlidingPoint;
 }

@@ -22,8 +22,9 @@ namespace Knockabout.Game.Player;
 /// (<see cref="Collider.AddsMass"/>), but the shown weapon's mass is added to the forearm's. The
 /// animated body's hands (shown while the player hangs from a rope) hold look-alike copies without
 /// colliders, switched along with them.</para>
-/// <para>A current weapon with no skin (a broken save) is logged and the first weapon is shown;
-/// without a progress store (a level built outside the game) the first weapon is shown.</para>
+/// <para>A current weapon with no skin (a save from a build with other weapons) leaves both hands
+/// empty and is logged once per run, not at every level load and slide; the saved id is left as
+/// it is. Without a progress store (a level built outside the game) the first weapon is shown.</para>
 /// </remarks>
 public sealed class PlayerSkinController : Component
 {
@@ -53,7 +54,7 @@ public sealed class PlayerSkinController : Component
     /// <inheritdoc cref="AnimatedSkinsLeft"/>
     public IReadOnlyList<SceneObject> AnimatedSkinsRight => _animatedSkinsRight;
 
-    /// <summary>The weapon whose skins the last <see cref="UpdateSkin"/> showed (−1 before the first, or with no skins).</summary>
+    /// <summary>The weapon whose skins the last <see cref="UpdateSkin"/> showed (−1 before the first, or when none has a skin).</summary>
     public int ShownWeapon { get; private set; } = -1;
 
     protected override void OnCreate()
@@ -70,10 +71,11 @@ public sealed class PlayerSkinController : Component
     public void UpdateSkin()
     {
         var w = _gameSaveManager?.GameSaveData.currentWeaponID ?? 0;
-        if (w < 0 || w >= _weaponSkinsLeft.Count)
+        var skinned = w >= 0 && w < _weaponSkinsLeft.Count;
+        if (!skinned)
         {
-            Engine.Log.Error($"PlayerSkinController: no skin for weapon {w}; the first weapon is shown");
-            w = 0;
+            // the player is rebuilt with every level and the id asked for at every slide: one line will do
+            Engine.Log.ErrorOnce($"PlayerSkinController.noSkin.{w}", $"PlayerSkinController: no skin for weapon {w}; both hands are empty");
         }
         for (var i = 0; i < _weaponSkinsLeft.Count; i++)
         {
@@ -83,13 +85,8 @@ public sealed class PlayerSkinController : Component
             Show(_animatedSkinsLeft, i, shown);
             Show(_animatedSkinsRight, i, shown);
         }
-        if (_weaponSkinsLeft.Count == 0)
-        {
-            ShownWeapon = -1;
-            return;
-        }
-        ShownWeapon = w;
-        var extra = w < _weaponMasses.Count ? _weaponMasses[w] : 0f;
+        ShownWeapon = skinned ? w : -1;
+        var extra = skinned && w < _weaponMasses.Count ? _weaponMasses[w] : 0f;
         if (_leftHand != null)
         {
             _leftHand.Mass = _leftHandMass + extra;

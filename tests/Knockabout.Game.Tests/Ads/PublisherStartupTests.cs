@@ -193,6 +193,29 @@ public sealed class PublisherStartupTests : IDisposable
     }
 
     [Fact]
+    public void TheHostsPauseNotification_ReachesThePublisherHook_SoAReturnFromTheBackgroundConnectsAgain()
+    {
+        using var g = new Core.GameFixture();
+        var attribution = g.Host.Attribution;
+        var connects = attribution.ConnectCount;
+        Assert.True(connects >= 1, "the attribution never connected at start-up");
+
+        // the window loses the focus, then is minimised too: still one trip to the background
+        g.Host.Engine.SetApplicationPaused(true);
+        g.Host.Step();
+        g.Host.Engine.SetApplicationPaused(true);
+        g.Host.Step();
+        Assert.Equal(connects, attribution.ConnectCount);
+
+        g.Host.Engine.SetApplicationPaused(false);
+        g.Host.Step();
+        g.Host.Engine.SetApplicationPaused(false);
+        g.Host.Step();
+        Assert.Equal(connects + 1, attribution.ConnectCount);
+        Assert.Equal(0, g.Host.Engine.Log.ErrorCount);
+    }
+
+    [Fact]
     public void MalformedAttributionKey_IsReported_AndNotConnected()
     {
         var f = Start(Settings(key: "short-key"));

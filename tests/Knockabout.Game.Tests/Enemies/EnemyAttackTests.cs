@@ -168,6 +168,50 @@ public sealed class EnemyAttackTests
         Assert.Equal(start, f.Health.currentHealth);
     }
 
+    // A projectile starts inside an enemy's pelvis, heading for the player 4 m behind it: another
+    // enemy's body stops it there (a bullet goes back to its pool unspent, a bomb goes off on the
+    // spot), while the shooter's or thrower's own body lets it through.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Projectile_StopsAtTheFirstEnemyInItsWay_ButPassesThroughItsOwnShooter(bool bomb, bool ownBody)
+    {
+        using var f = new FightFixture();
+        var pools = f.UsePools(pink: 1, green: 1);
+        var shooter = f.Spawn(bomb ? EnemyType.Green : EnemyType.Pink, f.Stage.Transform.Position + new Vector3(6f, 0f, 6f));
+        var blocker = ownBody ? shooter : f.Spawn(EnemyType.Red, f.Stage.Transform.Position + new Vector3(-6f, 0f, 6f));
+        shooter.EnemyFacade!.Controller!.Enabled = false;
+        blocker.EnemyFacade!.Controller!.Enabled = false;
+        f.G.Host.Step();
+        var player = f.Stage.Transform.Position + new Vector3(0f, 0.95f, -2f);
+        var inside = player + new Vector3(0f, 0f, 4f);
+        f.PinPlayer(player);
+        FightFixture.Pin(blocker.EnemyFacade.HipBody!, inside);
+        f.G.Host.Step();
+        var start = f.Health.currentHealth;
+
+        if (bomb)
+        {
+            var b = Drop(pools, shooter.EnemyFacade, inside);
+            Assert.True(f.G.Host.RunUntil(() => b.Exploded, 1f), "the bomb never went off");
+            var height = b.Transform.Position.Y - f.Ground;
+            if (ownBody)
+            {
+                Assert.True(height < 0.5f, $"the bomb went off {height:0.00} m up, inside its own thrower");
+            }
+            else
+            {
+                Assert.True(height > 0.6f, $"the bomb fell through the enemy to {height:0.00} m before it went off");
+            }
+            return;
+        }
+        var bullet = Fire(pools, shooter.EnemyFacade, inside, -Vector3.UnitZ);
+        Assert.True(f.G.Host.RunUntil(() => !bullet.SceneObject.ActiveSelf, 1f), "the bullet stayed out");
+        Assert.Equal(ownBody ? start - 5 : start, f.Health.currentHealth);
+    }
+
     private static BulletController Fire(Knockabout.Platform.Pools.ObjectPoolManager pools, EnemyFacade facade, Vector3 from, Vector3 direction)
     {
         var bullet = pools.Take(BaseRangeAttack.PoolName, from, Quaternion.Identity)!.GetComponent<BulletController>()!;

@@ -82,12 +82,12 @@ public sealed class EnemyTemplatesTests
         Assert.NotNull(b.ExplosionFX);
         Assert.Equal(1 << ProjectileTemplates.PlayerLayer, bullet.GetComponent<BulletController>()!.DamagedLayers);
 
-        // a level's pools set the layers up: projectiles pass through enemies and each other, not the player or the ground
+        // a level's pools set the layers up: projectiles pass through each other, not enemies, the player or the ground
         using var f = new FightFixture(play: false);
         var physics = f.Engine.Physics;
         foreach (var layer in new[] { ProjectileTemplates.BulletLayer, ProjectileTemplates.BombLayer })
         {
-            Assert.False(physics.GetLayerCollision(layer, ProjectileTemplates.EnemyLayer));
+            Assert.True(physics.GetLayerCollision(layer, ProjectileTemplates.EnemyLayer));
             Assert.False(physics.GetLayerCollision(layer, ProjectileTemplates.BulletLayer));
             Assert.False(physics.GetLayerCollision(layer, ProjectileTemplates.BombLayer));
             Assert.True(physics.GetLayerCollision(layer, ProjectileTemplates.PlayerLayer));

@@ -125,6 +125,37 @@ public sealed class StagesTests
     }
 
     [Fact]
+    public void TheSlide_RunsIntoTheEndPole_WhichEndsItAndBreaksForItsCoins()
+    {
+        // level 4: three enemies on each of its two stages
+        using var f = new FightFixture(level: 4, keepEnemies: true);
+        for (var i = 0; i < 3; i++)
+        {
+            EventManager.Raise(EventName.EnemyDeath);
+        }
+        var zipline = f.Stages.Stages[1].Zipline!;
+        var pole = zipline.PoleEnd!.GetComponent<Knockabout.Game.Player.PoleEnd>()!;
+        var coins = f.G.Saves.GetCurrency(CurrencyType.Soft);
+        var start = f.G.Host.GameSeconds;
+        zipline.StartSliding();
+        Assert.True(f.G.Host.RunUntil(() => !zipline.IsSliding, f.Player.SlidingTime + 3f), "the slide never ended");
+
+        // the end pole's volume ended it on the way in, not the fallback after the ride
+        Assert.InRange(f.G.Host.GameSeconds - start, 0.2 + 0.5 * f.Player.SlidingTime, 0.2 + f.Player.SlidingTime + 0.1);
+        var arrival = zipline.EndSlidingPoint!.Position - pole.Transform.Position;
+        Assert.True(new Vector2(arrival.X, arrival.Z).Length() < 0.05f, $"the slide ends {arrival} from the end pole");
+        var rideLeft = (float)(start + 0.2 + f.Player.SlidingTime - f.G.Host.GameSeconds);
+        Assert.True(f.G.Host.RunUntil(() => pole.isDestroy, rideLeft + 0.5f), "the player slid into the end pole without breaking it");
+        Assert.Equal(coins + Knockabout.Game.Player.PoleEnd.DestructionCoins, f.G.Saves.GetCurrency(CurrencyType.Soft));
+
+        // and is left standing by the broken pole, ready to fight
+        f.G.Host.RunFor(rideLeft + 1f);
+        var stand = f.Player.HipNode!.Position - pole.Transform.Position;
+        Assert.True(new Vector2(stand.X, stand.Z).Length() < 1.5f && stand.Y is > 0.5f and < 1.5f, $"the hip came to rest at {stand} from the pole");
+        Assert.True(f.Player.IsEnableFight);
+    }
+
+    [Fact]
     public void TheLastStageOfAGoldLevel_BringsOutTheGoldEnemyOnItsAnchor_AndTheLevelPlaysOn()
     {
         // level 5 ends with the gold enemy

@@ -51,25 +51,42 @@ public class WeaponSkinTests
         Assert.Equal(0, f.Engine.Log.ErrorCount);
     }
 
+    // A save from a build with more weapons than this one: the weapon in use has no skin here.
     [Theory]
-    [InlineData(-1)]
     [InlineData(10)]
-    [InlineData(999)]
-    public void CurrentWeaponWithoutASkin_IsLogged_AndTheFirstWeaponIsShown(int broken)
+    [InlineData(13)]
+    public void CurrentWeaponWithoutASkin_LeavesBothHandsEmpty_IsLoggedOnce_AndKeepsTheStoredId(int broken)
     {
         using var f = new WeaponFixture();
-        f.Game.Saves.UseWeapon(3);
-        EventManager.Raise(EventName.UpdateWeapon);
+        var left = f.Forearm(f.Settings.LeftHand);
+        var bare = left.Mass - f.Settings.Models["bat"].Mass;
+        var records = f.Game.Saves.GameSaveData.WeaponData;
+        records.ForEach(w => w.SetState(WeaponState.Unlock));
+        while (records.Count <= broken)
+        {
+            records.Add(new WeaponDataSave(records.Count, WeaponState.Lock));
+        }
+        records[broken].SetState(WeaponState.Use);
         f.Game.Saves.GameSaveData.currentWeaponID = broken;
 
+        // a slide and a level load each ask again; the level's own player is built afresh
+        EventManager.Raise(EventName.UpdateWeapon);
+        EventManager.Raise(EventName.LevelLoaded);
+        var loaded = false;
+        EventManager.Subscribe(EventName.LevelLoaded, () => loaded = true);
+        f.Game.Host.Find<Knockabout.Game.Core.ContentLoader>()!.LoadNextLevel();
+        Assert.True(f.Game.Host.RunUntil(() => loaded, 10f), "the level never loaded");
         EventManager.Raise(EventName.UpdateWeapon);
 
-        Assert.All(f.Shown(), ids => Assert.Equal([0], ids));
-        Assert.Equal(0, f.Skins.ShownWeapon);
-        // the level's own player logs it too: one line per controller
-        var errors = f.Engine.Log.Recent.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
-        Assert.NotEmpty(errors);
-        Assert.All(errors, e => Assert.Equal($"PlayerSkinController: no skin for weapon {broken}; the first weapon is shown", e));
+        Assert.All(f.Shown(), ids => Assert.Empty(ids));
+        Assert.Equal(-1, f.Skins.ShownWeapon);
+        Assert.Equal(bare, left.Mass, 4);
+        var levels = f.Game.Host.Find<PlayerController>()!.GetComponent<PlayerSkinController>()!;
+        Assert.Equal(-1, levels.ShownWeapon);
+        Assert.DoesNotContain(levels.WeaponSkinsRight, s => s.ActiveSelf);
+        var errors = f.Engine.Log.Recent.Where(e => e.Level == LogLevel.Error && e.Message.StartsWith("PlayerSkinController", StringComparison.Ordinal)).Select(e => e.Message);
+        Assert.Equal([$"PlayerSkinController: no skin for weapon {broken}; both hands are empty"], errors);
+        Assert.Equal(broken, f.Game.Saves.GameSaveData.currentWeaponID);
     }
 
     [Fact]
