@@ -42,7 +42,7 @@ internal static class CommandLine
           xvfb-run -a Knockabout ...
 
         Exit codes: 0 done; 1 failed (no display, no window, a screenshot not written, or errors
-        logged during a headless run); 2 bad arguments.
+        logged during a headless run); 2 bad arguments or a malformed input script.
         """;
 
     /// <summary>The options, or the one-line reason the arguments are wrong.</summary>

@@ -23,6 +23,11 @@ internal static class Program
             Console.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
+        if (options.InputScriptPath != null && ScriptError(options.InputScriptPath) is { } scriptError)
+        {
+            Console.Error.WriteLine($"Knockabout: {scriptError}");
+            return ExitUsage;
+        }
         if (options.Headless)
         {
             return HeadlessRun.Run(options);
@@ -33,6 +38,24 @@ internal static class Program
             return ExitFailure;
         }
         return WindowRun.Run(options);
+    }
+
+    // read once up front so a broken script is refused in one line before anything starts
+    private static string? ScriptError(string path)
+    {
+        try
+        {
+            Knockabout.Platform.Input.InputScript.Load(path);
+            return null;
+        }
+        catch (FormatException e)
+        {
+            return e.Message;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--input-script: '{path}' could not be read: {e.Message}";
+        }
     }
 
     /// <summary>The host options both modes share.</summary>
