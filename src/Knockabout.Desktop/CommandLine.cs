@@ -41,8 +41,9 @@ internal static class CommandLine
         Without a display, run with --headless, or under a virtual display:
           xvfb-run -a Knockabout ...
 
-        Exit codes: 0 done; 1 failed (no display, no window, a screenshot not written, or errors
-        logged during a headless run); 2 bad arguments or a malformed input script.
+        Exit codes: 0 done; 1 failed (no display, no window, a screenshot or the state dump not
+        written, errors logged during a headless run, or a level that did not load in a headless
+        or --autoplay run); 2 bad arguments or a malformed input script.
         """;
 
     /// <summary>The options, or the one-line reason the arguments are wrong.</summary>

@@ -65,7 +65,7 @@ internal static class HeadlessRun
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Headless run: {frames} frames, {host.GameSeconds:0.00} s of game time in {wall:0.00} s, {host.Engine.ObjectCount} objects{Errors(host.Engine.Log.ErrorCount)}"));
-            return host.Engine.Log.ErrorCount > 0 || soakFailed ? Program.ExitFailure : Program.ExitOk;
+            return host.Engine.Log.ErrorCount > 0 || soakFailed || host.LoadFailure != null ? Program.ExitFailure : Program.ExitOk;
         }
         finally
         {

@@ -100,6 +100,10 @@ internal static class WindowRun
             }
             table.PrintSummary();
             Console.WriteLine(stats.Summary(frames, engine.Screen.Width, engine.Screen.Height, renderer.Triangles));
+            if (host.Options.QuitOnLoadFailure && host.LoadFailure != null)
+            {
+                exit = Program.ExitFailure;
+            }
         }
         finally
         {

@@ -60,6 +60,12 @@ public sealed class GameHostOptions
     /// <summary>With <see cref="Soak"/>: level loads before the heap is expected to stay flat (the command line's --soak-warmup).</summary>
     public int SoakWarmupLoads { get; init; } = 25;
 
+    /// <summary>
+    /// Quit when a level fails to load instead of leaving the curtain's retry to a player (runs
+    /// nobody watches: headless and the bot's); see <see cref="GameHost.LoadFailure"/>.
+    /// </summary>
+    public bool QuitOnLoadFailure { get; init; }
+
     /// <summary>How the local ad SDK serves ads (the command line's --ads).</summary>
     public Knockabout.Game.Ads.AdMode Ads { get; init; } = Knockabout.Game.Ads.AdMode.Normal;
 }

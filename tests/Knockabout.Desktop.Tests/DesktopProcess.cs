@@ -31,16 +31,17 @@ internal static class DesktopProcess
     /// Runs the executable (through <paramref name="wrapper"/> such as xvfb-run when given) with
     /// the environment changes applied (null removes a variable), killing it after the timeout.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string[]? wrapper = null, int timeoutSeconds = 60)
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string[]? wrapper = null, int timeoutSeconds = 60, string? programFolder = null)
     {
-        var dll = Path.Combine(OutputFolder, "Knockabout.dll");
+        programFolder ??= OutputFolder;
+        var dll = Path.Combine(programFolder, "Knockabout.dll");
         Assert.True(File.Exists(dll), $"the desktop build is missing: {dll}");
         var psi = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = OutputFolder,
+            WorkingDirectory = programFolder,
         };
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var command = new List<string>(wrapper ?? []) { dotnet, dll };
@@ -71,6 +72,21 @@ internal static class DesktopProcess
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>
+    /// Copies the built program with its content into <paramref name="folder"/>, for a run on
+    /// content a test has changed (pass the folder to <see cref="Run"/>); returns the copy's content folder.
+    /// </summary>
+    public static string CopyProgramTo(string folder)
+    {
+        foreach (var file in Directory.EnumerateFiles(OutputFolder, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, Path.GetRelativePath(OutputFolder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return Path.Combine(folder, "content");
     }
 
     /// <summary>Full path of a program on PATH, or null.</summary>
