@@ -94,7 +94,10 @@ internal static class WindowRun
                 Raylib.EndDrawing();
                 if (last)
                 {
-                    StateDump.Write(host, options);
+                    if (!StateDump.Write(host, options))
+                    {
+                        exit = Program.ExitFailure;
+                    }
                     break;
                 }
             }
