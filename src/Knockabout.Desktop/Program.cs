@@ -75,8 +75,8 @@ internal static class Program
         Autoplay = o.Autoplay,
         Levels = o.Levels ?? 0,
         Soak = o.Soak,
-        // nobody sits at a headless run or watches the bot to press the curtain's retry
-        QuitOnLoadFailure = headless || o.Autoplay,
+        // nobody sits at a headless run to press the curtain's retry (the bot never does)
+        QuitOnLoadFailure = headless,
         SoakWarmupLoads = o.SoakWarmupLoads,
         // nobody can close an ad in a headless run: unless asked otherwise, they close themselves
         Ads = o.Ads ?? (headless ? Knockabout.Game.Ads.AdMode.Instant : Knockabout.Game.Ads.AdMode.Normal),

@@ -104,7 +104,7 @@ internal static class WindowRun
             }
             table.PrintSummary();
             Console.WriteLine(stats.Summary(frames, engine.Screen.Width, engine.Screen.Height, renderer.Triangles));
-            if (host.Options.QuitOnLoadFailure && host.LoadFailure != null)
+            if (host.QuitsOnLoadFailure && host.LoadFailure != null)
             {
                 exit = Program.ExitFailure;
             }

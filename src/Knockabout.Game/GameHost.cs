@@ -111,6 +111,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Why the last level load failed, or null (also null in the showcase, which loads no levels).</summary>
     public string? LoadFailure => _contentLoader?.LoadError;
 
+    /// <summary>True when a failed level load ends the run: nobody is there to press the curtain's retry (<see cref="GameHostOptions.QuitOnLoadFailure"/>, or the bot plays).</summary>
+    public bool QuitsOnLoadFailure => Options.QuitOnLoadFailure || Bot != null;
+
     /// <summary>Seconds of game time since start.</summary>
     public double GameSeconds => Engine.Time.Time;
 
@@ -139,7 +142,7 @@ public sealed class GameHost : IDisposable
         Bot?.BeforeFrame();
         Engine.Tick(realDeltaSeconds);
         Hash?.AfterFrame();
-        if (Options.QuitOnLoadFailure && LoadFailure != null && !Engine.QuitRequested)
+        if (QuitsOnLoadFailure && LoadFailure != null && !Engine.QuitRequested)
         {
             Engine.Log.Info("The run ends: a level did not load and nobody is there to retry");
             Engine.Quit();

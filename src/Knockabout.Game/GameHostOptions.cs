@@ -61,8 +61,9 @@ public sealed class GameHostOptions
     public int SoakWarmupLoads { get; init; } = 25;
 
     /// <summary>
-    /// Quit when a level fails to load instead of leaving the curtain's retry to a player (runs
-    /// nobody watches: headless and the bot's); see <see cref="GameHost.LoadFailure"/>.
+    /// Quit when a level fails to load instead of leaving the curtain's retry to a player (a run
+    /// nobody sits at, such as a headless one); a host with the bot always does. See
+    /// <see cref="GameHost.LoadFailure"/>.
     /// </summary>
     public bool QuitOnLoadFailure { get; init; }
 
