@@ -75,7 +75,7 @@ internal static class Program
         Autoplay = o.Autoplay,
         Levels = o.Levels ?? 0,
         Soak = o.Soak,
-        // nobody sits at a headless run to press the curtain's retry (the bot never does)
+        // nobody sits at a headless run to press the curtain's retry (a bot's run ends there too)
         QuitOnLoadFailure = headless,
         SoakWarmupLoads = o.SoakWarmupLoads,
         // nobody can close an ad in a headless run: unless asked otherwise, they close themselves

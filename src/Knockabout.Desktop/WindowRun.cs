@@ -89,10 +89,6 @@ internal static class WindowRun
                     }
                 }
                 Raylib.EndDrawing();
-                if (!last)
-                {
-                    windowInput.WaitForFrame(targetFps, engine.Input, !host.ScriptOwnsPointer);
-                }
                 if (last)
                 {
                     if (!StateDump.Write(host, options))
@@ -101,6 +97,7 @@ internal static class WindowRun
                     }
                     break;
                 }
+                windowInput.WaitForFrame(targetFps, engine.Input, !host.ScriptOwnsPointer);
             }
             table.PrintSummary();
             Console.WriteLine(stats.Summary(frames, engine.Screen.Width, engine.Screen.Height, renderer.Triangles));
