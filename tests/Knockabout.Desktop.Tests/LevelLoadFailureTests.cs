@@ -20,7 +20,9 @@ public class LevelLoadFailureTests
             }
             var xvfb = DesktopProcess.FindOnPath("xvfb-run");
             Assert.True(xvfb != null, "xvfb-run is not installed: install the Debian package 'xvfb' (scripts/setup does) to run the window test");
-            wrapper = [xvfb!, "-a"];
+            // the run ends within a second; the virtual server's reset when its last client leaves
+            // can then signal xvfb-run during its clean-up, which makes it exit 5 and leave the server
+            wrapper = [xvfb!, "-a", "-s", "-screen 0 1280x1024x24 -noreset"];
         }
         using var dir = new TempFolder();
         var program = Path.Combine(dir.Path, "program");
