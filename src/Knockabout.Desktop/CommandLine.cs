@@ -41,9 +41,10 @@ internal static class CommandLine
         Without a display, run with --headless, or under a virtual display:
           xvfb-run -a Knockabout ...
 
-        Exit codes: 0 done; 1 failed (no display, no window, a screenshot not written, errors
-        logged during a headless run, or another copy of the game using the data folder);
-        2 bad arguments, or a data folder that cannot be one (a file).
+        Exit codes: 0 done; 1 failed (no display, no window, a screenshot or the state dump not
+        written, errors logged during a headless run, a level that did not load in a headless or
+        --autoplay run, or another copy of the game using the data folder); 2 bad arguments, a
+        malformed input script, or a data folder that cannot be one (a file).
         """;
 
     /// <summary>The options, or the one-line reason the arguments are wrong.</summary>

@@ -58,14 +58,14 @@ internal static class HeadlessRun
                 }
                 soakFailed = host.Soak.Failures.Count > 0 || stuck > 0;
             }
-            StateDump.Write(host, options);
+            var dumped = StateDump.Write(host, options);
             if (host.Hash != null)
             {
                 Console.WriteLine($"State hash: {host.Hash.Hex} ({host.Hash.Samples} samples, one every {StateHash.Interval} frames)");
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Headless run: {frames} frames, {host.GameSeconds:0.00} s of game time in {wall:0.00} s, {host.Engine.ObjectCount} objects{Errors(host.Engine.Log.ErrorCount)}"));
-            return host.Engine.Log.ErrorCount > 0 || soakFailed ? Program.ExitFailure : Program.ExitOk;
+            return host.Engine.Log.ErrorCount > 0 || soakFailed || host.LoadFailure != null || !dumped ? Program.ExitFailure : Program.ExitOk;
         }
         finally
         {

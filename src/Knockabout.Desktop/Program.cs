@@ -24,6 +24,11 @@ internal static class Program
             Console.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
+        if (options.InputScriptPath != null && ScriptError(options.InputScriptPath) is { } scriptError)
+        {
+            Console.Error.WriteLine($"Knockabout: {scriptError}");
+            return ExitUsage;
+        }
         try
         {
             if (options.Headless)
@@ -53,6 +58,24 @@ internal static class Program
         }
     }
 
+    // read once up front so a broken script is refused in one line before anything starts
+    private static string? ScriptError(string path)
+    {
+        try
+        {
+            Knockabout.Platform.Input.InputScript.Load(path);
+            return null;
+        }
+        catch (FormatException e)
+        {
+            return e.Message;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--input-script: '{path}' could not be read: {e.Message}";
+        }
+    }
+
     /// <summary>The host options both modes share.</summary>
     public static GameHostOptions HostOptions(DesktopOptions o, bool headless) => new()
     {
@@ -71,6 +94,8 @@ internal static class Program
         Autoplay = o.Autoplay,
         Levels = o.Levels ?? 0,
         Soak = o.Soak,
+        // nobody sits at a headless run to press the curtain's retry (a bot's run ends there too)
+        QuitOnLoadFailure = headless,
         SoakWarmupLoads = o.SoakWarmupLoads,
         // nobody can close an ad in a headless run: unless asked otherwise, they close themselves
         Ads = o.Ads ?? (headless ? Knockabout.Game.Ads.AdMode.Instant : Knockabout.Game.Ads.AdMode.Normal),

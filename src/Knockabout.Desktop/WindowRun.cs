@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Knockabout.Desktop.Rendering;
 using Knockabout.Game;
 using Knockabout.Platform;
@@ -43,7 +42,10 @@ internal static class WindowRun
             host.Start();
             var display = new WindowDisplay(engine.Log);
             var gamepad = new GamepadFeed(engine.Log);
-            var targetFps = int.MinValue;
+            var windowInput = new WindowInput(new RaylibInputSource());
+            // the frame rate is kept by WindowInput, which polls the input while it waits: the
+            // library's own wait polls once a frame, and a click between two polls is lost
+            Raylib.SetTargetFPS(0);
             var frames = 0;
             var stats = new FrameStats();
             var nextShot = options.ScreenshotEvery;
@@ -52,16 +54,11 @@ internal static class WindowRun
                 stats.BeginFrame();
                 var closing = Raylib.WindowShouldClose();
                 // --fps wins over the game's cap (the frame-rate setting) for this run
-                var wantedFps = options.Fps is { } fps ? (fps == 0 ? -1 : fps) : engine.TargetFrameRate;
-                if (wantedFps != targetFps)
-                {
-                    targetFps = wantedFps;
-                    Raylib.SetTargetFPS(targetFps <= 0 ? 0 : targetFps);
-                }
+                var targetFps = options.Fps is { } fps ? (fps == 0 ? -1 : fps) : engine.TargetFrameRate;
                 display.Apply(DisplaySettings.Of(engine));
                 var dt = frames == 0 ? host.Options.FixedDeltaSeconds : Raylib.GetFrameTime();
                 engine.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                FeedInput(host, gamepad);
+                FeedInput(host, gamepad, windowInput);
                 host.Step(dt);
                 stats.Stepped();
                 frames++;
@@ -94,12 +91,20 @@ internal static class WindowRun
                 Raylib.EndDrawing();
                 if (last)
                 {
-                    StateDump.Write(host, options);
+                    if (!StateDump.Write(host, options))
+                    {
+                        exit = Program.ExitFailure;
+                    }
                     break;
                 }
+                windowInput.WaitForFrame(targetFps, engine.Input, !host.ScriptOwnsPointer);
             }
             table.PrintSummary();
             Console.WriteLine(stats.Summary(frames, engine.Screen.Width, engine.Screen.Height, renderer.Triangles));
+            if (host.QuitsOnLoadFailure && host.LoadFailure != null)
+            {
+                exit = Program.ExitFailure;
+            }
         }
         finally
         {
@@ -120,7 +125,7 @@ internal static class WindowRun
         return Program.ExitFailure;
     }
 
-    private static void FeedInput(GameHost host, GamepadFeed gamepad)
+    private static void FeedInput(GameHost host, GamepadFeed gamepad, WindowInput windowInput)
     {
         var input = host.Engine.Input;
         // a minimised window counts as one in the background
@@ -128,18 +133,7 @@ internal static class WindowRun
         input.SetFocused(focused);
         host.Engine.SetApplicationPaused(!focused);
         gamepad.Feed(input);
-        if (!host.ScriptOwnsPointer)
-        {
-            // the mouse is the primary pointer (touch points stay empty on the desktop); scaled
-            // from window to render pixels for high-DPI screens
-            var scale = new Vector2(
-                (float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetScreenWidth()),
-                (float)Raylib.GetRenderHeight() / Math.Max(1, Raylib.GetScreenHeight()));
-            input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition() * scale);
-        }
-        foreach (var (key, native) in KeyMap.All)
-        {
-            input.SetKey(key, Raylib.IsKeyDown(native));
-        }
+        // the mouse is the primary pointer (touch points stay empty on the desktop)
+        windowInput.Sample(input, !host.ScriptOwnsPointer);
     }
 }

@@ -12,6 +12,7 @@ public sealed class GameHost : IDisposable
 {
     private readonly string? _tempDir;
     private bool _started;
+    private ContentLoader? _contentLoader;
 
     /// <summary>Creates the engine; call <see cref="Start"/> to open the first scene.</summary>
     public GameHost(GameHostOptions? options = null)
@@ -108,6 +109,12 @@ public sealed class GameHost : IDisposable
     /// <summary>True when an input script or the bot drives the pointer (the window then leaves the pointer alone).</summary>
     public bool ScriptOwnsPointer => Script != null || Bot != null;
 
+    /// <summary>Why the last level load failed, or null (also null in the showcase, which loads no levels).</summary>
+    public string? LoadFailure => _contentLoader?.LoadError;
+
+    /// <summary>True when a failed level load ends the run: nobody is there to press the curtain's retry (<see cref="GameHostOptions.QuitOnLoadFailure"/>, or the bot plays).</summary>
+    public bool QuitsOnLoadFailure => Options.QuitOnLoadFailure || Bot != null;
+
     /// <summary>Seconds of game time since start.</summary>
     public double GameSeconds => Engine.Time.Time;
 
@@ -121,6 +128,8 @@ public sealed class GameHost : IDisposable
         _started = true;
         Engine.Log.Info($"Data folder: {Engine.DataFolder.Path}");
         Boot.Open(this);
+        // the start-up scene made it; a project-wide service, it lives as long as the run
+        _contentLoader = Find<ContentLoader>();
     }
 
     /// <summary>One frame of the fixed clock.</summary>
@@ -134,6 +143,11 @@ public sealed class GameHost : IDisposable
         Bot?.BeforeFrame();
         Engine.Tick(realDeltaSeconds);
         Hash?.AfterFrame();
+        if (QuitsOnLoadFailure && LoadFailure != null && !Engine.QuitRequested)
+        {
+            Engine.Log.Info("The run ends: a level did not load and nobody is there to retry");
+            Engine.Quit();
+        }
     }
 
     /// <summary>Runs fixed frames until <paramref name="seconds"/> of real (clock) time have passed.</summary>

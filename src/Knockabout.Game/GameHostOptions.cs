@@ -66,6 +66,13 @@ public sealed class GameHostOptions
     /// <summary>With <see cref="Soak"/>: level loads before the heap is expected to stay flat (the command line's --soak-warmup).</summary>
     public int SoakWarmupLoads { get; init; } = 25;
 
+    /// <summary>
+    /// Quit when a level fails to load instead of leaving the curtain's retry to a player (a run
+    /// nobody sits at, such as a headless one); a host with the bot always does. See
+    /// <see cref="GameHost.LoadFailure"/>.
+    /// </summary>
+    public bool QuitOnLoadFailure { get; init; }
+
     /// <summary>How the local ad SDK serves ads (the command line's --ads).</summary>
     public Knockabout.Game.Ads.AdMode Ads { get; init; } = Knockabout.Game.Ads.AdMode.Normal;
 }

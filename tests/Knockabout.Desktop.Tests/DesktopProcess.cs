@@ -31,10 +31,10 @@ internal static class DesktopProcess
     /// Runs the executable (through <paramref name="wrapper"/> such as xvfb-run when given) with
     /// the environment changes applied (null removes a variable), killing it after the timeout.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string[]? wrapper = null, int timeoutSeconds = 60)
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string[]? wrapper = null, int timeoutSeconds = 60, string? programFolder = null)
     {
         var command = new List<string>();
-        using var p = Start(args, environment, wrapper, command);
+        using var p = Start(args, environment, wrapper, command, programFolder);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
@@ -47,16 +47,17 @@ internal static class DesktopProcess
     }
 
     /// <summary>Starts the executable with its output redirected and returns at once; the caller ends it.</summary>
-    public static Process Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string[]? wrapper = null, List<string>? commandLine = null)
+    public static Process Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string[]? wrapper = null, List<string>? commandLine = null, string? programFolder = null)
     {
-        var dll = Path.Combine(OutputFolder, "Knockabout.dll");
+        programFolder ??= OutputFolder;
+        var dll = Path.Combine(programFolder, "Knockabout.dll");
         Assert.True(File.Exists(dll), $"the desktop build is missing: {dll}");
         var psi = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = OutputFolder,
+            WorkingDirectory = programFolder,
         };
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var command = new List<string>(wrapper ?? []) { dotnet, dll };
@@ -79,6 +80,21 @@ internal static class DesktopProcess
         }
         commandLine?.AddRange(command);
         return Process.Start(psi)!;
+    }
+
+    /// <summary>
+    /// Copies the built program with its content into <paramref name="folder"/>, for a run on
+    /// content a test has changed (pass the folder to <see cref="Run"/>); returns the copy's content folder.
+    /// </summary>
+    public static string CopyProgramTo(string folder)
+    {
+        foreach (var file in Directory.EnumerateFiles(OutputFolder, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, Path.GetRelativePath(OutputFolder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return Path.Combine(folder, "content");
     }
 
     /// <summary>Full path of a program on PATH, or null.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Knockabout.Game.Level;
+using Knockabout.Game.Persistence;
 using Knockabout.Platform.Assets;
 using Knockabout.Platform.Routines;
 using Knockabout.Platform.Scene;
@@ -17,7 +18,8 @@ namespace Knockabout.Game.Core;
 /// <remarks>
 /// A level or environment that fails to load (or that the level lists cannot name) leaves the
 /// curtain closed with a short message and a retry button that runs the level load again, rather
-/// than a closed curtain that never opens.
+/// than a closed curtain that never opens. Once a retry has failed too, the curtain also offers
+/// to go on to the next level, so one broken level file cannot end the game for the player.
 /// </remarks>
 public sealed class ContentLoader : Component, IStateReporter
 {
@@ -47,6 +49,8 @@ public sealed class ContentLoader : Component, IStateReporter
 
     // set by the environment routine when it could not provide an environment
     private bool _environmentFailed;
+    // failed loads since the last one that worked or the last move on to the next level
+    private int _failuresInARow;
 
     /// <summary>Injection.</summary>
     public void Construct(LevelManager levelManager, TransitionScreen transitionScreen)
@@ -60,6 +64,9 @@ public sealed class ContentLoader : Component, IStateReporter
         // a project-wide service: it and its routines outlive the start-up scene
         Engine.MarkSurvivesLoads(SceneObject);
     }
+
+    /// <summary>Why the last level load failed (its error line), or null while loads go well; cleared when the next load starts.</summary>
+    public string? LoadError { get; private set; }
 
     /// <summary>Starts the game-scene routine; the first level follows it.</summary>
     public void LoadGameScene() => StartRoutine(LoadGameSceneRoutine());
@@ -108,6 +115,7 @@ public sealed class ContentLoader : Component, IStateReporter
     /// </summary>
     public IEnumerator LoadLevelRoutine(bool initialLoad)
     {
+        LoadError = null;
         _transitionScreen?.Show();
         yield return Wait.Seconds(ShowSeconds);
         if (loadedLevel != null)
@@ -141,6 +149,7 @@ public sealed class ContentLoader : Component, IStateReporter
             yield break;
         }
 
+        _failuresInARow = 0;
         if (!initialLoad)
         {
             EventManager.Raise(EventName.Reset);
@@ -209,15 +218,27 @@ public sealed class ContentLoader : Component, IStateReporter
 
     private float Elapsed(double start) => (float)(Engine.Time.Time - start);
 
-    // The curtain stays closed with the message; its retry button runs the same level load again.
+    // The curtain stays closed with the message; its retry button runs the same level load again,
+    // and once a retry has failed as well, a second button moves the progress on to the next level.
     private void Fail(string message, string logLine, bool initialLoad)
     {
+        LoadError = logLine;
+        _failuresInARow++;
         Engine.Log.Error(logLine + "; the loading screen offers a retry");
         if (_transitionScreen == null)
         {
             return;
         }
-        _transitionScreen.ShowError(message, () => StartRoutine(LoadLevelRoutine(initialLoad)));
+        Action? next = _failuresInARow >= 2 ? () => GoOnToNextLevel(initialLoad) : null;
+        _transitionScreen.ShowError(message, () => StartRoutine(LoadLevelRoutine(initialLoad)), next);
+    }
+
+    private void GoOnToNextLevel(bool initialLoad)
+    {
+        _failuresInARow = 0;
+        // the progress store is found, not injected: only this rare button needs it
+        Engine.FindObjectOfType<GameSaveManager>(includeInactive: true)?.IncreaseLevel();
+        StartRoutine(LoadLevelRoutine(initialLoad));
     }
 
     /// <inheritdoc />

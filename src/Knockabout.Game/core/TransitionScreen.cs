@@ -15,7 +15,8 @@ namespace Knockabout.Game.Core;
 /// </summary>
 /// <remarks>
 /// When a load fails, <see cref="ShowError"/> puts a short message in place of the loading text and
-/// offers a retry button, so a broken level file never leaves the player on a closed curtain.
+/// offers a retry button, and after a failed retry a next-level button too, so a broken level file
+/// never leaves the player on a closed curtain.
 /// </remarks>
 public sealed class TransitionScreen : Component
 {
@@ -60,11 +61,13 @@ public sealed class TransitionScreen : Component
     [TemplateField] private Label? _loadingText;
     [TemplateField] private Image? _fillImage;
     [TemplateField] private Button? _retryButton;
+    [TemplateField] private Button? _nextLevelButton;
 
     private readonly string[] _loadingTextVariant = ["LOADING .", "LOADING ..", "LOADING ..."];
 
     private bool _isLevelLoading;
     private Action? _retry;
+    private Action? _nextLevel;
 
     /// <summary>The loading operation being shown, or null before the first.</summary>
     public AssetLoadHandle? AsyncOperationHandle { get; private set; }
@@ -77,6 +80,9 @@ public sealed class TransitionScreen : Component
 
     /// <summary>The retry button shown after a failed load.</summary>
     public Button? RetryButton => _retryButton;
+
+    /// <summary>The button that goes on to the next level, shown after a failed retry.</summary>
+    public Button? NextLevelButton => _nextLevelButton;
 
     /// <summary>The content loader that drives the curtain.</summary>
     public ContentLoader? ContentLoader => _contentLoader;
@@ -98,6 +104,8 @@ public sealed class TransitionScreen : Component
         SetTextVisible(false);
         _retryButton?.SceneObject.SetActive(false);
         _retryButton?.OnClick.AddListener(OnRetryClicked);
+        _nextLevelButton?.SceneObject.SetActive(false);
+        _nextLevelButton?.OnClick.AddListener(OnNextLevelClicked);
         SetRaycastBlocker(true);
     }
 
@@ -151,20 +159,23 @@ public sealed class TransitionScreen : Component
     }
 
     /// <summary>
-    /// Stops the loading display and shows <paramref name="message"/> with a retry button; a press
-    /// hides the button again and calls <paramref name="retry"/>. The curtain stays closed.
+    /// Stops the loading display and shows <paramref name="message"/> with a retry button, and with
+    /// a next-level button when <paramref name="nextLevel"/> is given; a press hides the buttons
+    /// again and calls its action. The curtain stays closed.
     /// </summary>
-    public void ShowError(string message, Action retry)
+    public void ShowError(string message, Action retry, Action? nextLevel = null)
     {
         AsyncOperationHandleFinish();
         SetRaycastBlocker(true);
         _retry = retry;
+        _nextLevel = nextLevel;
         if (_loadingText != null)
         {
             _loadingText.Text = message;
         }
         SetTextVisible(true);
         _retryButton?.SceneObject.SetActive(true);
+        _nextLevelButton?.SceneObject.SetActive(nextLevel != null);
     }
 
     /// <summary>True while a failed load's message and retry button are shown.</summary>
@@ -229,19 +240,24 @@ public sealed class TransitionScreen : Component
     private void HideError()
     {
         _retry = null;
+        _nextLevel = null;
         _retryButton?.SceneObject.SetActive(false);
+        _nextLevelButton?.SceneObject.SetActive(false);
     }
 
-    private void OnRetryClicked()
+    private void OnRetryClicked() => Run(_retry);
+
+    private void OnNextLevelClicked() => Run(_nextLevel);
+
+    private void Run(Action? action)
     {
-        var retry = _retry;
-        if (retry == null)
+        if (action == null)
         {
             return;
         }
         HideError();
         SetTextVisible(false);
-        retry();
+        action();
     }
 
     // ---------------------------------------------------------------- template
@@ -329,6 +345,22 @@ public sealed class TransitionScreen : Component
         retryText.Color = PanelColor;
         retryText.RaycastTarget = false;
 
+        var nextRect = Rect(lower.SceneObject, "NextLevelButton", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        nextRect.SizeDelta = new Vector2(360f, 110f);
+        nextRect.AnchoredPosition = new Vector2(0f, -330f);
+        var nextImage = Paint(nextRect, TrackColor);
+        nextImage.Sprite = Sprite.Rounded;
+        nextImage.ImageType = ImageType.Sliced;
+        var next = nextRect.SceneObject.AddComponent<Button>();
+        next.TargetGraphic = nextImage;
+        var nextTextRect = Rect(nextRect.SceneObject, "Label", Vector2.Zero, Vector2.One);
+        var nextText = nextTextRect.SceneObject.AddComponent<Label>();
+        nextText.Text = "NEXT LEVEL";
+        nextText.FontSize = 40f;
+        nextText.Bold = true;
+        nextText.Color = TextColor;
+        nextText.RaycastTarget = false;
+
         var screen = root.AddComponent<TransitionScreen>();
         screen.canvasGroup = group;
         screen.graphicRaycaster = canvas;
@@ -337,6 +369,7 @@ public sealed class TransitionScreen : Component
         screen._loadingText = text;
         screen._fillImage = fill;
         screen._retryButton = retry;
+        screen._nextLevelButton = next;
         return root;
     }
 

@@ -84,9 +84,9 @@ public sealed class InputScript
         {
             case "down":
             case "move":
-                if (parts.Length != 4 || !TryNumber(parts[2], out var x) || !TryNumber(parts[3], out var y))
+                if (parts.Length != 4 || !TryFraction(parts[2], out var x) || !TryFraction(parts[3], out var y))
                 {
-                    throw new FormatException($"{where}: expected '{parts[0]} {parts[1]} X Y' with X and Y fractions of the window, got '{line}'");
+                    throw new FormatException($"{where}: expected '{parts[0]} {parts[1]} X Y' with X and Y fractions of the window from 0 to 1, got '{line}'");
                 }
                 return new InputScriptEvent(t, parts[1].Equals("down", StringComparison.OrdinalIgnoreCase) ? InputScriptAction.Down : InputScriptAction.Move, (float)x, (float)y, Key.None);
             case "up":
@@ -108,6 +108,9 @@ public sealed class InputScript
 
     private static bool TryNumber(string s, out double v) =>
         double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v);
+
+    // a point off the window would press nothing a player could press
+    private static bool TryFraction(string s, out double v) => TryNumber(s, out v) && v >= 0 && v <= 1;
 
     /// <summary>Feeds every event due at <paramref name="gameTime"/> into <paramref name="input"/>; returns how many were applied.</summary>
     public int ApplyDue(double gameTime, InputState input, Screen screen)

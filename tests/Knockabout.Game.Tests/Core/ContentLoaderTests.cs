@@ -118,6 +118,35 @@ public class ContentLoaderTests : IDisposable
     }
 
     [Fact]
+    public void FailedRetry_AlsoOffersTheNextLevel_WhichMovesTheProgressOnAndLoadsIt()
+    {
+        _f.WriteLevel("t2", "Tutorial 2");
+        _f.Start(["broken", "t2"], [], ["t2"], _f.Environment("a", Blue));
+        _f.Frames(60);
+        var curtain = _f.Curtain;
+        Assert.True(curtain.RetryButton!.SceneObject.ActiveInHierarchy);
+        Assert.False(curtain.NextLevelButton!.SceneObject.ActiveInHierarchy); // a first failure may be passing
+        Assert.NotNull(_f.Loader.LoadError);
+
+        _f.Click(curtain.RetryButton.RectTransform);
+        _f.Frames(60);
+
+        Assert.True(curtain.IsShowingError);
+        Assert.True(curtain.RetryButton.SceneObject.ActiveInHierarchy);
+        Assert.True(curtain.NextLevelButton.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0, _f.Store.GameSaveData.overallLevel);
+
+        _f.Click(curtain.NextLevelButton.RectTransform);
+        Assert.True(Loaded(1));
+
+        Assert.Equal("Tutorial 2", _f.Loader.loadedLevel!.Name);
+        Assert.Equal(1, _f.Store.GameSaveData.overallLevel);
+        Assert.Null(_f.Loader.LoadError);
+        Assert.True(_f.RunUntil(() => !curtain.transitionHidden, 1f));
+        Assert.False(curtain.NextLevelButton.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void MissingEnvironmentFile_ShowsItsErrorAndRetryFinishesTheLoad()
     {
         _f.WriteLevel("t1", "Tutorial 1");

@@ -76,6 +76,12 @@ public class InputTests
     [InlineData("1 jump", "unknown action")]
     [InlineData("1 key Banana", "NAME")]
     [InlineData("-1 up", "≥ 0")]
+    [InlineData("NaN up", "≥ 0")]
+    [InlineData("Infinity key A", "≥ 0")]
+    [InlineData("1e999 up", "≥ 0")]
+    [InlineData("1 down 1.5 0.5", "from 0 to 1")]
+    [InlineData("1 move 0.5 -0.01", "from 0 to 1")]
+    [InlineData("1 down NaN 0.5", "from 0 to 1")]
     public void Script_RejectsBadLines_WithTheLineNamed(string line, string expected)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(line, "demo.txt"));
