@@ -11,7 +11,8 @@ namespace Knockabout.Game.Enemies;
 /// <summary>
 /// A pooled bomb: thrown with its fuse burning, it explodes on its first contact with anything
 /// but its thrower (so an enemy in its way shields the player), hurting the player when the
-/// blast is within <see cref="BlastRadius"/> of the player's hip, and goes back to its pool a second later, or 4 s after the throw if it touches nothing.
+/// blast is within <see cref="BlastRadius"/> of the player's hip, and goes back to its pool a
+/// second later, or 4 s after the throw if it touches nothing.
 /// </summary>
 public sealed class BombController : Component, IContactListener
 {

@@ -10,8 +10,8 @@ namespace Knockabout.Game.Enemies;
 /// <summary>
 /// A pooled bullet: prepared by the shooter as it leaves the pool, it hurts the player when it
 /// strikes a body on the damage layers, and goes back to the pool on its first contact with
-/// anything but its shooter (another enemy in the way shields the player). A bullet that strikes nothing goes back after <see cref="LifeSeconds"/>, so the pool
-/// never runs dry.
+/// anything but its shooter (another enemy in the way shields the player). A bullet that strikes
+/// nothing goes back after <see cref="LifeSeconds"/>, so the pool never runs dry.
 /// </summary>
 public sealed class BulletController : Component, IContactListener
 {
