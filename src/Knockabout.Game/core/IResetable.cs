@@ -1,6 +1,9 @@
 namespace Vortan;
 
-/// <summary>Something that returns to the state of a freshly loaded level on <see cref="EventName.Reset"/>.</summary>
+/// <summary>
+/// Something that returns to the state of a freshly loaded level on <see cref="EventName.Reset"/>.
+/// The misspelt name is kept on purpose: it is the interface's documented name.
+/// </summary>
 public interface IResetable
 {
     /// <summary>Returns to the state of a freshly loaded level.</summary>

@@ -7,6 +7,7 @@ namespace Knockabout.Game.Enemies;
 /// <summary>
 /// The red enemy's attack: while the player stays within reach it hits once every cooldown, the
 /// first hit a full cooldown after the player came near; stepping out of reach starts the count over.
+/// The misspelt name is kept on purpose: it is the component's documented name.
 /// </summary>
 public sealed class BaseMeeleAttack : Component, IAttack
 {

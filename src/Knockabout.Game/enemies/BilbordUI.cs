@@ -6,6 +6,7 @@ namespace Knockabout.Game.Enemies;
 /// <summary>
 /// Keeps a world-space label parallel to the screen: after all frame updates it faces along the
 /// main camera's view direction (not toward the camera's position).
+/// The misspelt name is kept on purpose: it is the component's documented name.
 /// </summary>
 public sealed class BilbordUI : Component
 {

@@ -15,6 +15,7 @@ namespace Knockabout.Game.Level;
 /// counts it as loaded, so the answer is the debug environment or the rotation's. The level
 /// builder therefore puts this component only on levels without an environment of their own;
 /// those get their environment's textures when they are built.
+/// <para>The misspelt name is kept on purpose: it is the component's documented name.</para>
 /// </remarks>
 public sealed class ChangeEnivromentMat : Component
 {

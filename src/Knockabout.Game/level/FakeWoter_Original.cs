@@ -7,6 +7,7 @@ namespace Knockabout.Game.Level;
 /// <summary>
 /// Fakes flowing water by scrolling the main texture of its object's renderer: every frame the
 /// texture offset of the renderer's own material is game time × (<see cref="Scrollx"/>, <see cref="Scrolly"/>).
+/// The misspelt name is kept on purpose: it is the component's documented name.
 /// </summary>
 public sealed class FakeWoter_Original : Component
 {
