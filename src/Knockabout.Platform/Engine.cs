@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Numerics;
 using Knockabout.Platform.Assets;
 using Knockabout.Platform.Audio;
 using Knockabout.Platform.Injection;
@@ -28,6 +27,23 @@ namespace Knockabout.Platform;
 /// trigger reports, then routines waiting for a step); input routing; frame updates; routines;
 /// tweens; late updates; destruction of what was destroyed this frame; end-of-frame work (storage
 /// flush). See <see cref="Component"/> for the order of one component's steps.
+/// <para><b>One game, one context.</b> An engine is one game: what the game owns is kept in
+/// <see cref="Services"/> (its registry of services, by type) and disposed with the engine, never
+/// in a process-wide static, so two engines in one process (two games, two tests side by side)
+/// share nothing but immutable data (built meshes, synthesised sounds, content caches).</para>
+/// <para><b>The one way to reach a service.</b> A component is given its services by injection
+/// through its <c>Construct</c> method, from the scene's container (<see cref="Injector"/>); what the
+/// container does not hold it takes from its own engine's <see cref="Services"/>. Shared static
+/// names that game code calls (an event bus raised by name, a save store, a shared instance) are
+/// thin facades over the services of <see cref="Running"/>: the engine being made, ticking,
+/// creating or copying objects, or being disposed, or else the last one that did in this flow of
+/// execution (an async-local value: it follows tasks the game starts, and each test's own flow).
+/// Code outside a frame that works on several games switches with <see cref="MakeRunning"/>.</para>
+/// <para>The source is split by behaviour: this file (construction, services, subsystems,
+/// disposal), <c>Engine.Context.cs</c> (the registry and the running engine),
+/// <c>Engine.Objects.cs</c> (creating and copying objects), <c>Engine.Finding.cs</c>,
+/// <c>Engine.Frame.cs</c> (the frame loop), <c>Engine.Lifecycle.cs</c> (enabling and disabling
+/// components) and <c>Engine.Destruction.cs</c>.</para>
 /// </remarks>
 public sealed partial class Engine : IDisposable
 {
@@ -35,7 +51,6 @@ public sealed partial class Engine : IDisposable
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly IDisposable? _folderLock;
     private bool _disposed;
-
 
     /// <summary>Creates an engine with an empty active scene.</summary>
     public Engine(EngineOptions? options = null)

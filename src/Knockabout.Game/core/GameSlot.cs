@@ -1,31 +1,26 @@
 namespace Knockabout.Game.Core;
 
 /// <summary>
-/// One value of type T per game: what a shared static name (<c>AdManager.instance</c>,
-/// <c>AnalyticsSdk.Current</c> …) holds, kept in the running game's services
-/// (<see cref="GameContext"/>), so it is another game's own and goes with its engine.
+/// What a shared static name (<c>AdManager.instance</c>, <c>AnalyticsSdk.Current</c> …) holds: the
+/// running game's service of type T in its engine's registry (<see cref="GameContext"/>), so it is
+/// each game's own, goes with its engine, and a <c>Construct</c> parameter of type T is given it.
 /// </summary>
 internal static class GameSlot<T> where T : class
 {
-    /// <summary>The running game's value; null when no game is running or none was set. Setting a value needs a running game; clearing without one does nothing.</summary>
+    /// <summary>The running game's T; null when no game is running or it has none. Setting a value needs a running game; clearing without one does nothing.</summary>
     public static T? Value
     {
-        get => GameContext.Find<Box>()?.Value;
+        get => GameContext.Find<T>();
         set
         {
             if (value != null)
             {
-                GameContext.Get<Box>().Value = value;
+                GameContext.Engine.Services.Set(value);
             }
-            else if (GameContext.Find<Box>() is { } box)
+            else
             {
-                box.Value = null;
+                Knockabout.Platform.Engine.Running?.Services.Remove<T>();
             }
         }
-    }
-
-    private sealed class Box
-    {
-        public T? Value;
     }
 }

@@ -3,13 +3,15 @@ namespace Knockabout.Platform.Services;
 /// <summary>
 /// One engine's services by type: everything a running game owns (its event bus, its save files,
 /// its settings, its stand-ins for the outside services) lives here and dies with its engine.
-/// At most one service per type. Disposing the registry disposes the services that are
-/// <see cref="IDisposable"/>, newest first, and forgets them all.
+/// At most one service per type. The scene's injection container falls back on it for a
+/// <c>Construct</c> parameter it has no binding for. Disposing the registry disposes the services it
+/// made itself (<see cref="GetOrAdd{T}"/>) that are <see cref="IDisposable"/>, newest first, and
+/// forgets them all; a service given with <see cref="Set{T}"/> belongs to whoever gave it.
 /// </summary>
 public sealed class ServiceRegistry : IDisposable
 {
     private readonly Dictionary<Type, object> _byType = [];
-    private readonly List<object> _order = [];
+    private readonly List<object> _made = [];
     private readonly Lock _lock = new();
     private bool _disposed;
 
@@ -19,6 +21,16 @@ public sealed class ServiceRegistry : IDisposable
         lock (_lock)
         {
             return _byType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+        }
+    }
+
+    /// <summary>The service registered under exactly <paramref name="type"/>, or null.</summary>
+    public object? Find(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        lock (_lock)
+        {
+            return _byType.GetValueOrDefault(type);
         }
     }
 
@@ -47,24 +59,19 @@ public sealed class ServiceRegistry : IDisposable
                 return (T)s; // made meanwhile by the factory itself
             }
             _byType[typeof(T)] = made;
-            _order.Add(made);
+            _made.Add(made);
             return made;
         }
     }
 
-    /// <summary>Makes <paramref name="service"/> the service of type T, replacing (not disposing) the one before.</summary>
+    /// <summary>Makes <paramref name="service"/> the service of type T, replacing (not disposing) the one before; the registry never disposes it.</summary>
     public void Set<T>(T service) where T : class
     {
         ArgumentNullException.ThrowIfNull(service);
         lock (_lock)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            if (_byType.TryGetValue(typeof(T), out var old))
-            {
-                _order.Remove(old);
-            }
             _byType[typeof(T)] = service;
-            _order.Add(service);
         }
     }
 
@@ -73,12 +80,7 @@ public sealed class ServiceRegistry : IDisposable
     {
         lock (_lock)
         {
-            if (!_byType.Remove(typeof(T), out var old))
-            {
-                return false;
-            }
-            _order.Remove(old);
-            return true;
+            return _byType.Remove(typeof(T));
         }
     }
 
@@ -93,8 +95,8 @@ public sealed class ServiceRegistry : IDisposable
                 return;
             }
             _disposed = true;
-            services = [.. _order];
-            _order.Clear();
+            services = [.. _made];
+            _made.Clear();
             _byType.Clear();
         }
         for (var i = services.Length - 1; i >= 0; i--)
