@@ -32,14 +32,11 @@ public static class EventManager
     /// <summary>Number of entries in the running game's list of <paramref name="eventName"/>.</summary>
     internal static int ListenerCount(EventName eventName) => BusOrNull?.ListenerCount(eventName) ?? 0;
 
-    private static EventBus Bus
-    {
-        get
-        {
-            var engine = GameContext.Engine;
-            return engine.Services.GetOrAdd(() => new EventBus(engine.Log));
-        }
-    }
+    private static EventBus Bus => Of(GameContext.Engine);
 
-    private static EventBus? BusOrNull => Knockabout.Platform.Engine.Running is { } engine ? engine.Services.GetOrAdd(() => new EventBus(engine.Log)) : null;
+    private static EventBus? BusOrNull => Knockabout.Platform.Engine.Running is { } engine ? Of(engine) : null;
+
+    // looked up first: a raise must not allocate the factory's closure
+    private static EventBus Of(Knockabout.Platform.Engine engine) =>
+        engine.Services.Find<EventBus>() ?? engine.Services.GetOrAdd(() => new EventBus(engine.Log));
 }
