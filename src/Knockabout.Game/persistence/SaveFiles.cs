@@ -5,8 +5,8 @@ using Knockabout.Platform.Storage;
 namespace VortanSerialization;
 
 /// <summary>
-/// One game's two save files: reads and writes, "/SaveData.json" (progress) and "/Settings.json"
-/// (settings), in the persistent data folder: plain compact JSON, UTF-8 without a byte-order mark,
+/// Reads and writes one game's two save files, "/SaveData.json" (progress) and "/Settings.json"
+/// (settings), in its persistent data folder: plain compact JSON, UTF-8 without a byte-order mark,
 /// written whole and crash-safely (temporary file, flush, rename; the previous file is kept as
 /// ".bak").
 /// </summary>
@@ -33,10 +33,10 @@ public sealed class SaveFiles
     private Log? _log;
 
     // files whose content on disk did not read cleanly: never to be kept as the previous copy
-    private readonly HashSet<string> Damaged = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _damaged = new(StringComparer.Ordinal);
 
     // why the last write of each file failed, until one succeeds
-    private readonly Dictionary<string, string> Problems = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _problems = new(StringComparer.Ordinal);
 
     // The wall clock names the kept copies only; nothing of the game reads it.
     internal Func<DateTime> WallClock { get; set; } = static () => DateTime.Now;
@@ -57,8 +57,8 @@ public sealed class SaveFiles
         gameSaveDataPath = dataFolder.PathOf(SerializationManager.GameSaveFileName);
         settingsSaveDataPath = dataFolder.PathOf(SerializationManager.SettingsFileName);
         _log = log;
-        Damaged.Clear();
-        Problems.Clear();
+        _damaged.Clear();
+        _problems.Clear();
     }
 
     /// <summary>
@@ -69,7 +69,7 @@ public sealed class SaveFiles
     {
         get
         {
-            foreach (var problem in Problems.Values)
+            foreach (var problem in _problems.Values)
             {
                 return problem;
             }
@@ -137,7 +137,7 @@ public sealed class SaveFiles
             }
         }
         // a damaged file must never become the previous copy: the next save replaces it outright
-        Damaged.Add(path);
+        _damaged.Add(path);
         if (!File.Exists(backup))
         {
             return data;
@@ -253,15 +253,15 @@ public sealed class SaveFiles
         }
         try
         {
-            SafeFile.WriteAllText(path, json, keepPrevious: !Damaged.Contains(path));
-            Damaged.Remove(path);
-            Problems.Remove(path);
+            SafeFile.WriteAllText(path, json, keepPrevious: !_damaged.Contains(path));
+            _damaged.Remove(path);
+            _problems.Remove(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _log?.Error($"The save file in {path} could not be written: {e.Message}");
-            Problems[path] = SafeFile.Reason(e);
+            _problems[path] = SafeFile.Reason(e);
             return false;
         }
     }
