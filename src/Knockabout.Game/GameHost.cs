@@ -37,7 +37,7 @@ public sealed class GameHost : IDisposable
         // a repeatable run needs the solver's deterministic mode too: the regular one differs from launch to launch
         Engine.Physics.Deterministic = Options.DeterministicLoading;
         RemoteConfig = new Knockabout.Game.Ads.LocalRemoteConfigService(Engine, Options.RemoteOverrides, Options.Offline);
-        // the outside SDKs are process-wide for the game code: the newest host's are the ones in use
+        // the outside SDKs as the game code reaches them: this game's own, kept in its engine (running since it was made)
         Analytics = new Knockabout.Game.Ads.LocalAnalyticsService(Engine);
         Social = new Knockabout.Game.Ads.LocalSocialSdk(Engine.Log);
         Attribution = new Knockabout.Game.Ads.LocalAttributionSdk(Engine.Log);

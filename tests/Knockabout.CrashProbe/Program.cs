@@ -37,15 +37,16 @@ using var log = new Log { WriteToConsole = false };
 // One round in a folder of its own first, so the first timed writes are not slowed by the
 // compiler and the kills spread over all three files instead of landing in the first write.
 var warmUp = new DataFolder(Path.Combine(dir, "warm-up"));
-SerializationManager.Init(warmUp, log);
-SerializationManager.SaveGameData(ProbeRecords.Game(start));
-SerializationManager.SaveSettingsData(ProbeRecords.Settings(start));
+var files = new SaveFiles();
+files.Init(warmUp, log);
+files.SaveGameData(ProbeRecords.Game(start));
+files.SaveSettingsData(ProbeRecords.Settings(start));
 var warmStore = new KeyValueStore(warmUp.PathOf(KeyValueStore.FileName), log);
 ProbeRecords.FillStore(warmStore, start);
 warmStore.Flush();
 
 var folder = new DataFolder(dir);
-SerializationManager.Init(folder, log);
+files.Init(folder, log);
 var store = new KeyValueStore(folder.PathOf(KeyValueStore.FileName), log);
 var loadErrors = log.ErrorCount;
 var output = Console.Out; // flushes every line
@@ -54,13 +55,13 @@ for (long n = 0; n < count; n++)
 {
     var seq = checked(start + (int)n);
     output.WriteLine($"g+ {seq}");
-    if (!SerializationManager.SaveGameData(ProbeRecords.Game(seq)))
+    if (!files.SaveGameData(ProbeRecords.Game(seq)))
     {
         return Fail("the progress file");
     }
     output.WriteLine($"g {seq}");
     output.WriteLine($"s+ {seq}");
-    if (!SerializationManager.SaveSettingsData(ProbeRecords.Settings(seq)))
+    if (!files.SaveSettingsData(ProbeRecords.Settings(seq)))
     {
         return Fail("the settings file");
     }

@@ -1,3 +1,4 @@
+using Knockabout.Game.Core;
 using System.Collections;
 using Knockabout.Game.Persistence;
 using Knockabout.Platform.Routines;
@@ -25,8 +26,8 @@ public sealed class AdManager : Component
     // The value by which the SDK means that no location is given.
     private const double NoLocation = 99999;
 
-    /// <summary>The shared instance: the first ad manager created.</summary>
-    public static AdManager? instance;
+    /// <summary>The shared instance: the first ad manager created in the running game.</summary>
+    public static AdManager? instance { get => GameSlot<AdManager>.Value; set => GameSlot<AdManager>.Value = value; }
 
     /// <summary>Reward callback of the last <see cref="ShowRewarded"/> call; empty until the first.</summary>
     public RewardFunc? GetReward;

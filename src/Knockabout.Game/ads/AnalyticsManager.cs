@@ -1,3 +1,5 @@
+using Knockabout.Game.Core;
+
 namespace Knockabout.Game.Ads;
 
 /// <summary>
@@ -13,11 +15,19 @@ public static class AnalyticsManager
         new SocialAnalyticsProvider(),
     ];
 
-    /// <summary>The genre of the settings the services were last started with.</summary>
-    public static GameGenre GameGenre { get; private set; }
+    /// <summary>The genre of the settings the running game's services were last started with.</summary>
+    public static GameGenre GameGenre
+    {
+        get => GameContext.Find<Started>()?.Genre ?? default;
+        private set => GameContext.Get<Started>().Genre = value;
+    }
 
-    /// <summary>The settings the services were last started with (the providers read their keys here); null before.</summary>
-    public static VortanSettings? Settings { get; private set; }
+    /// <summary>The settings the running game's services were last started with (the providers read their keys here); null before.</summary>
+    public static VortanSettings? Settings
+    {
+        get => GameContext.Find<Started>()?.Settings;
+        private set => GameContext.Get<Started>().Settings = value;
+    }
 
     /// <summary>The providers, in the order they are started.</summary>
     public static IReadOnlyList<IAnalyticsProvider> Providers => _analyticsProviders;
@@ -32,5 +42,12 @@ public static class AnalyticsManager
             provider.Initialize();
         }
         GameGenre = settings.gameGenre;
+    }
+
+    // what the running game's services were started with
+    private sealed class Started
+    {
+        public VortanSettings? Settings;
+        public GameGenre Genre;
     }
 }

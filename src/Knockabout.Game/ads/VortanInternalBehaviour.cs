@@ -1,3 +1,4 @@
+using Knockabout.Game.Core;
 using System.Collections;
 using System.Globalization;
 using Knockabout.Platform.Scene;
@@ -28,13 +29,11 @@ public sealed class VortanInternalBehaviour : Component, IApplicationPauseListen
     /// <summary>Key of the first start's local date and time in the key-value store.</summary>
     public const string StartGameStampKey = "start_game_stamp";
 
-    private static VortanInternalBehaviour? _instance;
-
     /// <summary>The publisher settings, once loaded.</summary>
     public VortanSettings? Settings { get; private set; }
 
     /// <summary>The running start-up component, or null.</summary>
-    public static VortanInternalBehaviour? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+    public static VortanInternalBehaviour? Instance => GameSlot<VortanInternalBehaviour>.Value is { IsDestroyed: false } i ? i : null;
 
     /// <summary>Whether vibration is on (publisher player setting).</summary>
     public bool IsVibroActive { get; private set; }
@@ -66,16 +65,16 @@ public sealed class VortanInternalBehaviour : Component, IApplicationPauseListen
             Engine.Destroy(SceneObject);
             return;
         }
-        _instance = this;
+        GameSlot<VortanInternalBehaviour>.Value = this;
         Engine.MarkSurvivesLoads(SceneObject);
         StartRoutine(Startup());
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this)
+        if (GameSlot<VortanInternalBehaviour>.Value == this)
         {
-            _instance = null;
+            GameSlot<VortanInternalBehaviour>.Value = null;
         }
     }
 

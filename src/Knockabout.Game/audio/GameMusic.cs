@@ -35,7 +35,16 @@ public static class GameMusic
     public static Task<AudioClip> GetAsync(string environmentName)
     {
         ArgumentNullException.ThrowIfNull(environmentName);
-        return _cache.GetOrAdd(environmentName, name => new Lazy<Task<AudioClip>>(() => Task.Run(() => Build(name)))).Value;
+        return _cache.GetOrAdd(environmentName, name => new Lazy<Task<AudioClip>>(() => Shared(() => Build(name)))).Value;
+    }
+
+    // the clips outlive every game: the worker must not carry the asking game's context along
+    private static Task<AudioClip> Shared(Func<AudioClip> build)
+    {
+        using (ExecutionContext.SuppressFlow())
+        {
+            return Task.Run(build);
+        }
     }
 
     /// <summary>Makes the loop of <paramref name="environmentName"/> now.</summary>

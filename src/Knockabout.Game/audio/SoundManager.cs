@@ -45,8 +45,6 @@ public sealed class SoundManager : Component
     /// <summary>...and at half volume at this distance.</summary>
     public const float HalfVolumeDistance = 30f;
 
-    private static SoundManager? _current;
-
     private GameSaveManager? _gameSaveManager;
     private ContentLoader? _contentLoader;
     private IReadOnlyDictionary<GameSound, GameSoundSet> _sounds = new Dictionary<GameSound, GameSoundSet>();
@@ -56,7 +54,7 @@ public sealed class SoundManager : Component
     private string? _musicEnvironment;
 
     /// <summary>The live sound manager, or null.</summary>
-    public static SoundManager? Current => _current is { IsDestroyed: false } ? _current : null;
+    public static SoundManager? Current => GameSlot<SoundManager>.Value is { IsDestroyed: false } current ? current : null;
 
     /// <summary>The environment whose music is wanted (playing, or still being made), or null.</summary>
     public string? MusicEnvironment => _musicEnvironment;
@@ -75,7 +73,7 @@ public sealed class SoundManager : Component
     protected override void OnCreate()
     {
         Engine.MarkSurvivesLoads(SceneObject);
-        _current = this;
+        GameSlot<SoundManager>.Value = this;
         var built = GameSounds.IsSharedBuilt;
         var clock = Stopwatch.StartNew();
         _sounds = GameSounds.Shared;
@@ -110,9 +108,9 @@ public sealed class SoundManager : Component
         {
             engine.Ui.ButtonClicked -= OnButtonClicked;
         }
-        if (ReferenceEquals(_current, this))
+        if (ReferenceEquals(GameSlot<SoundManager>.Value, this))
         {
-            _current = null;
+            GameSlot<SoundManager>.Value = null;
         }
     }
 

@@ -1,166 +1,42 @@
+using Knockabout.Game.Core;
 using Knockabout.Platform.Logging;
-using Knockabout.Platform.Scene;
 
 namespace Vortan;
 
 /// <summary>
-/// The process-wide event bus: every game-wide happening is announced by name, without payload;
-/// listeners read what they need from the services they hold. Main thread only.
+/// The event bus by its shared name: each call goes to the bus of the running game
+/// (<see cref="Knockabout.Platform.Engine.Running"/>), an <see cref="EventBus"/> kept in its engine's services
+/// and gone with it. See <see cref="EventBus"/> for the order, the snapshots and the destroyed listeners.
 /// </summary>
-/// <remarks>
-/// <para>Listeners run in the order they subscribed, synchronously, before <see cref="Raise"/>
-/// returns. The same listener subscribed twice runs twice. A listener whose target is a
-/// destroyed <see cref="Component"/> is skipped; level components subscribe when they are created
-/// and never unsubscribe, so their entries are dropped from the list the first time a raise
-/// finds them destroyed, which keeps dead levels from piling up in memory.</para>
-/// <para>A raise calls the listeners subscribed when it began: each event's list is replaced, never
-/// changed in place, when someone subscribes or unsubscribes, so a raise walks a stable snapshot
-/// without copying it.</para>
-/// <para>A listener that throws is logged and the remaining listeners still run: one broken
-/// screen must not keep the rest of the game from hearing that a level was won.</para>
-/// </remarks>
 public static class EventManager
 {
-    private static Dictionary<EventName, GameEvent>? eventDictionary;
-    private static Log? _log;
-
     /// <summary>
-    /// Creates the empty map if it does not exist yet; a second call keeps the map.
-    /// <paramref name="log"/> (when given) receives the errors of failing listeners whose target is
-    /// not a live component (those go to their own engine's log).
+    /// Makes the running game's bus if it has none yet; a second call keeps it. <paramref name="log"/>
+    /// is ignored (the bus logs to its engine's log).
     /// </summary>
-    public static void Init(Log? log = null)
-    {
-        eventDictionary ??= [];
-        if (log != null)
-        {
-            _log = log;
-        }
-    }
+    public static void Init(Log? log = null) => _ = Bus;
 
-    /// <summary>Appends <paramref name="listener"/> to the listeners of <paramref name="eventName"/> (no duplicate check), dropping the entries of destroyed components.</summary>
-    public static void Subscribe(EventName eventName, Action listener)
-    {
-        if (listener == null)
-        {
-            return;
-        }
-        eventDictionary ??= [];
-        if (!eventDictionary.TryGetValue(eventName, out var gameEvent))
-        {
-            gameEvent = new GameEvent();
-            eventDictionary[eventName] = gameEvent;
-        }
-        // entries of destroyed components go here too: an event that is seldom raised (a weapon
-        // bought) would otherwise hold every level's destroyed listeners, and their levels, for good
-        var live = WithoutDestroyed(gameEvent.Listeners);
-        var list = new Action[live.Length + 1];
-        live.CopyTo(list, 0);
-        list[^1] = listener;
-        gameEvent.Listeners = list;
-    }
+    /// <summary>Appends <paramref name="listener"/> to the listeners of <paramref name="eventName"/> in the running game.</summary>
+    /// <exception cref="InvalidOperationException">No game is running.</exception>
+    public static void Subscribe(EventName eventName, Action listener) => Bus.Subscribe(eventName, listener);
 
-    /// <summary>Removes every listener of <paramref name="eventName"/> with the same target and method as <paramref name="listener"/>.</summary>
-    public static void Unsubscribe(EventName eventName, Action listener)
-    {
-        if (listener == null || eventDictionary == null || !eventDictionary.TryGetValue(eventName, out var gameEvent))
-        {
-            return;
-        }
-        var old = gameEvent.Listeners;
-        var kept = Array.FindAll(old, l => !SameListener(l, listener));
-        if (kept.Length != old.Length)
-        {
-            gameEvent.Listeners = kept;
-        }
-    }
+    /// <summary>Removes the listener from the running game's bus (nothing when no game is running).</summary>
+    public static void Unsubscribe(EventName eventName, Action listener) => BusOrNull?.Unsubscribe(eventName, listener);
 
-    /// <summary>Calls the listeners of <paramref name="eventName"/> in subscription order, skipping destroyed components.</summary>
-    public static void Raise(EventName eventName)
-    {
-        if (eventDictionary == null || !eventDictionary.TryGetValue(eventName, out var gameEvent))
-        {
-            return;
-        }
-        var snapshot = gameEvent.Listeners;
-        var sawDestroyed = false;
-        for (var i = 0; i < snapshot.Length; i++)
-        {
-            var listener = snapshot[i];
-            if (IsDestroyed(listener))
-            {
-                sawDestroyed = true;
-                continue;
-            }
-            try
-            {
-                listener();
-            }
-            catch (Exception e)
-            {
-                Report(eventName, listener, e);
-            }
-        }
-        if (sawDestroyed)
-        {
-            // filtered from the current list, which may have changed during the raise
-            gameEvent.Listeners = WithoutDestroyed(gameEvent.Listeners);
-        }
-    }
+    /// <summary>Calls the running game's listeners of <paramref name="eventName"/> (nobody listens when no game is running).</summary>
+    public static void Raise(EventName eventName) => BusOrNull?.Raise(eventName);
 
-    /// <summary>
-    /// Drops the entries of destroyed components from every event's list. The loader calls it once
-    /// the old level is gone, so a seldom-raised event does not keep that level in memory until
-    /// it is next raised.
-    /// </summary>
-    public static void DropDestroyedListeners()
-    {
-        if (eventDictionary == null)
-        {
-            return;
-        }
-        foreach (var gameEvent in eventDictionary.Values)
-        {
-            gameEvent.Listeners = WithoutDestroyed(gameEvent.Listeners);
-        }
-    }
+    /// <summary>Drops the entries of destroyed components from every list of the running game's bus.</summary>
+    public static void DropDestroyedListeners() => BusOrNull?.DropDestroyedListeners();
 
-    /// <summary>Number of entries in the list of <paramref name="eventName"/> (destroyed ones not yet dropped included).</summary>
-    internal static int ListenerCount(EventName eventName) =>
-        eventDictionary != null && eventDictionary.TryGetValue(eventName, out var e) ? e.Listeners.Length : 0;
+    /// <summary>Number of entries in the running game's list of <paramref name="eventName"/>.</summary>
+    internal static int ListenerCount(EventName eventName) => BusOrNull?.ListenerCount(eventName) ?? 0;
 
-    /// <summary>Forgets every listener and the map itself, as at process start (tests).</summary>
-    internal static void Clear()
-    {
-        eventDictionary = null;
-        _log = null;
-    }
+    private static EventBus Bus => Of(GameContext.Engine);
 
-    private static bool SameListener(Action a, Action b) => ReferenceEquals(a.Target, b.Target) && a.Method == b.Method;
+    private static EventBus? BusOrNull => Knockabout.Platform.Engine.Running is { } engine ? Of(engine) : null;
 
-    private static bool IsDestroyed(Action listener) => listener.Target is Component { IsDestroyed: true };
-
-    // the list itself when nothing in it is destroyed
-    private static Action[] WithoutDestroyed(Action[] listeners) =>
-        Array.Exists(listeners, IsDestroyed) ? Array.FindAll(listeners, l => !IsDestroyed(l)) : listeners;
-
-    private static void Report(EventName eventName, Action listener, Exception e)
-    {
-        var message = $"A listener of {eventName} ({listener.Method.DeclaringType?.Name}.{listener.Method.Name}) failed";
-        var log = (listener.Target as Component)?.EngineOrNull?.Log ?? _log;
-        if (log != null)
-        {
-            log.Error(message, e);
-        }
-        else
-        {
-            Console.Error.WriteLine($"{message}\n{e}");
-        }
-    }
-
-    // One event object per name: its ordered listener list, replaced whole on every change.
-    private sealed class GameEvent
-    {
-        public Action[] Listeners = [];
-    }
+    // looked up first: a raise must not allocate the factory's closure
+    private static EventBus Of(Knockabout.Platform.Engine engine) =>
+        engine.Services.Find<EventBus>() ?? engine.Services.GetOrAdd(() => new EventBus(engine.Log));
 }

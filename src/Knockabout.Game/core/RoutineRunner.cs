@@ -1,3 +1,4 @@
+using Knockabout.Game.Core;
 using Knockabout.Game.Ads;
 using Knockabout.Game.Persistence;
 using Knockabout.Platform.Scene;
@@ -10,8 +11,8 @@ namespace Knockabout.Game.Core;
 /// </summary>
 public sealed class RoutineRunner : Component
 {
-    /// <summary>The first runner created.</summary>
-    public static RoutineRunner? instance;
+    /// <summary>The first runner created in the running game.</summary>
+    public static RoutineRunner? instance { get => GameSlot<RoutineRunner>.Value; set => GameSlot<RoutineRunner>.Value = value; }
 
     /// <summary>
     /// The analytics service's remote configuration, filled by the start-up scene; when it is left

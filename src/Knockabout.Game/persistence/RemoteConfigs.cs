@@ -1,21 +1,31 @@
 using System.Collections;
 using System.Globalization;
 using Knockabout.Game.Ads;
+using Knockabout.Game.Core;
 using Knockabout.Platform.Logging;
 
 namespace Knockabout.Game.Persistence;
 
 /// <summary>
 /// The two switches the publisher can flip from the analytics service's remote configuration.
-/// Both read 0 until the configuration has arrived; only the value 1 switches a behaviour.
+/// Both read 0 until the configuration has arrived; only the value 1 switches a behaviour. Each
+/// game has its own two (kept in its engine's services); the names read the running game's.
 /// </summary>
 public static class RemoteConfigs
 {
     /// <summary>1: the stage sequencer triples its enemy multiplier and the camera's slow-motion zoom is suppressed.</summary>
-    public static int EnemyMultiX3;
+    public static int EnemyMultiX3
+    {
+        get => GameContext.Find<Switches>()?.EnemyMultiX3 ?? 0;
+        set => GameContext.Get<Switches>().EnemyMultiX3 = value;
+    }
 
     /// <summary>1: the camera's slow-motion zoom and with it the praise word are suppressed.</summary>
-    public static int SlowmoOff;
+    public static int SlowmoOff
+    {
+        get => GameContext.Find<Switches>()?.SlowmoOff ?? 0;
+        set => GameContext.Get<Switches>().SlowmoOff = value;
+    }
 
     /// <summary>
     /// The readiness routine, started once per run on the persistent routine runner: checks the
@@ -31,13 +41,6 @@ public static class RemoteConfigs
             yield return null;
         }
         LoadRemotes(service, log);
-    }
-
-    /// <summary>Back to 0 and 0, as before the configuration arrived (tests).</summary>
-    internal static void ResetValues()
-    {
-        EnemyMultiX3 = 0;
-        SlowmoOff = 0;
     }
 
     private static void LoadRemotes(IRemoteConfigService service, Log log)
@@ -57,5 +60,11 @@ public static class RemoteConfigs
         }
         log.Error($"[Remote Configs] {key} = '{text}' is not an integer; 0 is used");
         return 0;
+    }
+
+    private sealed class Switches
+    {
+        public int EnemyMultiX3;
+        public int SlowmoOff;
     }
 }

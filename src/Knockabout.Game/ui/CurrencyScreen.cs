@@ -1,3 +1,4 @@
+using Knockabout.Game.Core;
 using System.Numerics;
 using Knockabout.Game.Persistence;
 using Knockabout.Platform.UI;
@@ -16,8 +17,8 @@ public sealed class CurrencyScreen : BaseMenuScreen
 {
     private GameSaveManager? _gameSaveManager;
 
-    /// <summary>The currency screen; set on creation.</summary>
-    public static CurrencyScreen? Instance { get; private set; }
+    /// <summary>The running game's currency screen; set on creation.</summary>
+    public static CurrencyScreen? Instance { get => GameSlot<CurrencyScreen>.Value; private set => GameSlot<CurrencyScreen>.Value = value; }
 
     /// <summary>The coin amount (laid out by <see cref="BuildLayout"/>).</summary>
     public Label? currencyAmountText;

@@ -260,8 +260,8 @@ public sealed class DiContainer : IInjector
                 return false;
             }
         }
-        instance = null;
-        return false;
+        instance = Engine.Services.Find(contract);
+        return instance != null;
     }
 
     // ---------------------------------------------------------------- injecting
@@ -458,7 +458,8 @@ public sealed class DiContainer : IInjector
                     throw new InjectionException($"{asker}: {contract.Name} cannot be resolved yet: {reason}");
             }
         }
-        throw new InjectionException($"{asker}: no binding for {contract.Name}{SearchedContainers()}");
+        return Engine.Services.Find(contract)
+            ?? throw new InjectionException($"{asker}: no binding for {contract.Name}{SearchedContainers()}");
     }
 
     private object? ResolveParameter(object target, MethodInfo method, ParameterInfo p)
@@ -473,6 +474,10 @@ public sealed class DiContainer : IInjector
                     throw new InjectionException(
                         $"{Describe(target)}: parameter '{p.Name}' ({p.ParameterType.Name}) of {method.DeclaringType!.Name}.{InjectionPlan.MethodName} cannot be resolved yet: {reason}");
             }
+        }
+        if (Engine.Services.Find(p.ParameterType) is { } service)
+        {
+            return service;
         }
         if (p.HasDefaultValue)
         {

@@ -34,14 +34,18 @@ public abstract class Tween : IWaitable
         CheckSeconds(duration, nameof(duration));
         Manager = manager;
         Duration = duration;
-        Ease = DefaultEase;
+        Ease = manager.DefaultEase;
     }
 
     /// <summary>
-    /// The ease of tweens that set none (initially <see cref="Tweens.Ease.OutQuad"/>). Read when
-    /// a tween is created; sequences always start out <see cref="Tweens.Ease.Linear"/>.
+    /// The running engine's <see cref="TweenManager.DefaultEase"/> (<see cref="Tweens.Ease.OutQuad"/>
+    /// when no engine is running); setting it needs a running engine.
     /// </summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    public static Ease DefaultEase
+    {
+        get => Engine.Running?.Tweens.DefaultEase ?? Ease.OutQuad;
+        set => (Engine.Running ?? throw new InvalidOperationException("no engine is running")).Tweens.DefaultEase = value;
+    }
 
     /// <summary>The object the tween animates (for kill-by-target, and so a destroyed object ends it), or null.</summary>
     public object? Target { get; private set; }

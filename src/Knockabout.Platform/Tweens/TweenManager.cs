@@ -26,6 +26,12 @@ public sealed class TweenManager : IEngineSystem
         _engine = engine;
     }
 
+    /// <summary>
+    /// The ease of this engine's tweens that set none (initially <see cref="Ease.OutQuad"/>). Read
+    /// when a tween is created; sequences always start out <see cref="Ease.Linear"/>.
+    /// </summary>
+    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+
     /// <summary>Number of active tweens run by the manager (a sequence counts once, its children not at all).</summary>
     public int ActiveCount
     {

@@ -18,7 +18,6 @@ internal sealed class AdFixture : IDisposable
             ContentRoot = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"),
         });
         Engine.Screen.SetSize(540, 960);
-        AdManager.instance = null;
     }
 
     public Engine Engine { get; }
@@ -85,7 +84,6 @@ internal sealed class AdFixture : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        AdManager.instance = null;
         try
         {
             Directory.Delete(DataDir, true);

@@ -23,7 +23,6 @@ public class AdsStartupTests
     [Fact]
     public void GameStartup_MakesThePersistentAdManager_AndTheProgressStoresInterstitialsGoThroughIt()
     {
-        RemoteConfigs.ResetValues();
         using var host = GameHost.CreateHeadless(contentRoot: Path.Combine(AppContext.BaseDirectory, "content"));
         host.Start();
         var loaded = false;
@@ -48,6 +47,5 @@ public class AdsStartupTests
         var analytics = (LocalAnalyticsService)host.Analytics;
         Assert.Contains(analytics.Events, e => e is { Category: "ad", Action: "show", AdType: "interstitial" });
         Assert.Equal(0, host.Engine.Log.ErrorCount);
-        RemoteConfigs.ResetValues();
     }
 }

@@ -16,9 +16,6 @@ public sealed class PublisherStartupTests : IDisposable
     public void Dispose()
     {
         _f?.Dispose();
-        AnalyticsSdk.Current = null;
-        SocialSdk.Current = null;
-        AttributionSdk.Current = null;
         try
         {
             Directory.Delete(_content, true);

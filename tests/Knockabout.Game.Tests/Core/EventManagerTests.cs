@@ -8,13 +8,10 @@ public class EventManagerTests : IDisposable
 {
     private readonly List<string> _calls = [];
 
-    public EventManagerTests()
-    {
-        EventManager.Clear();
-        EventManager.Init();
-    }
+    // a game of its own, so the bus is this test's alone
+    private readonly ServicesFixture _game = new();
 
-    public void Dispose() => EventManager.Clear();
+    public void Dispose() => _game.Dispose();
 
     private sealed class Named(string name, List<string> calls)
     {
@@ -59,13 +56,41 @@ public class EventManagerTests : IDisposable
     [Fact]
     public void Bus_WithoutInit_TreatsTheMissingMapAsEmpty_AndInitTwiceKeepsListeners()
     {
-        EventManager.Clear();
         EventManager.Raise(EventName.Reset);
         EventManager.Unsubscribe(EventName.Reset, new Named("x", _calls).On);
         var a = new Named("a", _calls);
-        EventManager.Subscribe(EventName.Reset, a.On); // creates the map itself
+        EventManager.Subscribe(EventName.Reset, a.On); // creates the bus itself
         EventManager.Init();
         EventManager.Init();
+        EventManager.Raise(EventName.Reset);
+        Assert.Equal(["a"], _calls);
+    }
+
+    [Fact]
+    public void EachGameHasItsOwnBus_AndADisposedGameTakesItsListenersAlong()
+    {
+        var a = new Named("a", _calls);
+        EventManager.Subscribe(EventName.Reset, a.On);
+        using (var other = new ServicesFixture())
+        {
+            // the newest engine is the running one: its bus has nobody yet
+            EventManager.Raise(EventName.Reset);
+            Assert.Empty(_calls);
+            EventManager.Subscribe(EventName.Reset, new Named("b", _calls).On);
+            _game.Engine.MakeRunning();
+            EventManager.Raise(EventName.Reset);
+            Assert.Equal(["a"], _calls);
+            other.Engine.MakeRunning();
+        }
+        // the disposed game's bus went with it; nothing runs
+        Assert.Null(Knockabout.Platform.Engine.Running);
+        _calls.Clear();
+        EventManager.Raise(EventName.Reset);
+        EventManager.Unsubscribe(EventName.Reset, a.On);
+        Assert.Empty(_calls);
+        Assert.Throws<InvalidOperationException>(() => EventManager.Subscribe(EventName.Reset, a.On));
+
+        _game.Engine.MakeRunning();
         EventManager.Raise(EventName.Reset);
         Assert.Equal(["a"], _calls);
     }

@@ -12,7 +12,6 @@ internal sealed class GameFixture : IDisposable
 {
     public GameFixture()
     {
-        RemoteConfigs.ResetValues();
         Host = GameHost.CreateHeadless(contentRoot: Path.Combine(AppContext.BaseDirectory, "content"));
         Host.Start();
         AnalyticsSdk.Current = Analytics;
@@ -51,9 +50,7 @@ internal sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
-        AnalyticsSdk.Current = null;
         Host.Dispose();
-        RemoteConfigs.ResetValues();
     }
 }
 

@@ -9,7 +9,6 @@ public class GameStartupTests
     [Fact]
     public void Startup_LoadsTheGameScene_ThenTheFirstLevelAndItsEnvironment_BehindTheCurtain()
     {
-        RemoteConfigs.ResetValues();
         using var host = GameHost.CreateHeadless(contentRoot: Path.Combine(AppContext.BaseDirectory, "content"));
         host.Start();
         var loaded = 0;
@@ -31,13 +30,11 @@ public class GameStartupTests
         var state = host.DumpState();
         Assert.Equal(0, state["overallLevel"]);
         Assert.NotNull(state["levelName"]);
-        RemoteConfigs.ResetValues();
     }
 
     [Fact]
     public void Startup_WithAnEarlierSave_StartsAtTheLevelItNames()
     {
-        RemoteConfigs.ResetValues();
         using var host = GameHost.CreateHeadless(contentRoot: Path.Combine(AppContext.BaseDirectory, "content"));
         // an earlier run got to the third tutorial level
         VortanSerialization.SerializationManager.Init(host.Engine.DataFolder, host.Engine.Log);
@@ -50,7 +47,6 @@ public class GameStartupTests
         Assert.Equal("Level 3", host.DumpState()["levelName"]);
         Assert.Equal(2, host.DumpState()["overallLevel"]);
         Assert.Equal(0, host.Engine.Log.ErrorCount);
-        RemoteConfigs.ResetValues();
     }
 }
 

@@ -37,8 +37,6 @@ internal sealed class LoadingFixture : IDisposable
             DeterministicLoading = true,
         });
         Engine.Screen.SetSize(1280, 720);
-        EventManager.Clear();
-        EventManager.Init(Engine.Log);
         Engine.Assets.RegisterTemplateBuilder("levels/", BuildLevel);
         Engine.Assets.RegisterTemplateBuilder("environments/", (json, _) => SceneObject.CreateTemplate(json.GetProperty("name").GetString()!));
         EventManager.Subscribe(EventName.Reset, () => Record(EventName.Reset));
@@ -160,7 +158,6 @@ internal sealed class LoadingFixture : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        EventManager.Clear();
         try
         {
             Directory.Delete(_root, true);

@@ -22,7 +22,6 @@ public class ProjectInstallerTests
     {
         using var host = GameHost.CreateHeadless(contentRoot: ContentRoot);
         host.Start();
-        EventManager.Init(host.Engine.Log);
         var engine = host.Engine;
         ProjectInstaller installer;
         using (engine.HoldCreation())

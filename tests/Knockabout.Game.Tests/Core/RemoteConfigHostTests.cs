@@ -17,7 +17,6 @@ public class RemoteConfigHostTests
     [InlineData(true, 0, 0)]
     public void HostOverrides_ReachTheSwitches_UnlessOffline(bool offline, int multi, int slowmo)
     {
-        RemoteConfigs.ResetValues();
         using var host = new GameHost(new GameHostOptions
         {
             TemporaryDataDir = true,
@@ -31,6 +30,5 @@ public class RemoteConfigHostTests
         Assert.Equal(multi, RemoteConfigs.EnemyMultiX3);
         Assert.Equal(slowmo, RemoteConfigs.SlowmoOff);
         Assert.Equal(!offline, host.RemoteConfig.IsReady);
-        RemoteConfigs.ResetValues();
     }
 }

@@ -11,19 +11,7 @@ public class StartUpTests : IDisposable
 {
     private readonly ServicesFixture _f = new();
 
-    public StartUpTests()
-    {
-        RoutineRunner.instance = null;
-        Probe.SearchEngine = null;
-    }
-
-    public void Dispose()
-    {
-        RoutineRunner.instance = null;
-        Probe.SearchEngine = null;
-        RemoteConfigs.ResetValues();
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 
     private sealed class Probe : Singleton<Probe>
     {
@@ -53,7 +41,6 @@ public class StartUpTests : IDisposable
     [Fact]
     public void Singleton_IsEmptyWhileNoObjectExists_ThenTheSameInstanceOnEveryCall_AndSearchesAgainOnceDestroyed()
     {
-        Probe.SearchEngine = _f.Engine;
         Assert.Null(Probe.instance);
 
         var probe = _f.Engine.CreateObject("probe").AddComponent<Probe>();
@@ -70,17 +57,21 @@ public class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void Singleton_LearnsItsEngineFromTheFirstCreatedInstance()
+    public void Singleton_IsTheRunningGamesOwn()
     {
         var probe = _f.Engine.CreateObject("probe").AddComponent<Probe>();
-        Assert.Same(_f.Engine, Probe.SearchEngine);
+        Assert.Same(probe, Probe.instance);
+        using var other = new ServicesFixture();
+        Assert.Null(Probe.instance); // the newest engine runs, and has none
+        var second = other.Engine.CreateObject("probe").AddComponent<Probe>();
+        Assert.Same(second, Probe.instance);
+        _f.Frames(1);
         Assert.Same(probe, Probe.instance);
     }
 
     [Fact]
     public void GameInitializer_Init_SetsSixtyFramesCreatesTheBusAndLoadsTheGameScene()
     {
-        EventManager.Clear();
         _f.Engine.TargetFrameRate = 30;
         var loader = _f.Engine.CreateObject("ContentLoader").AddComponent<ContentLoader>();
         var initializer = _f.Engine.CreateObject("GameInitializer").AddComponent<GameInitializer>();

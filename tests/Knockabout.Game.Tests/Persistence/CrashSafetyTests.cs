@@ -110,14 +110,15 @@ public sealed class CrashSafetyTests : IDisposable
     {
         using var log = new Log { WriteToConsole = false };
         var folder = new DataFolder(_dir);
-        SerializationManager.Init(folder, log);
+        var files = new SaveFiles();
+        files.Init(folder, log);
 
-        var game = SerializationManager.LoadGameData();
+        var game = files.LoadGameData();
         var g = game.overallLevel;
         Assert.True(allowed['g'].Contains(g), $"{when}: the progress file holds record {g}; allowed {string.Join(" or ", allowed['g'])}");
         Assert.True(SaveJson.Write(game) == SaveJson.Write(g == 0 ? new GameSaveData() : ProbeRecords.Game(g)), $"{when}: progress record {g} is not whole: {SaveJson.Write(game)}");
 
-        var settings = SerializationManager.LoadSettingsData();
+        var settings = files.LoadSettingsData();
         var code = ProbeRecords.SettingsCode(settings);
         var s = code < 0 ? 0 : allowed['s'].FirstOrDefault(n => n > 0 && n % 7 == code, -1);
         Assert.True(s >= 0 && allowed['s'].Contains(s), $"{when}: the settings file holds code {code}; allowed records {string.Join(" or ", allowed['s'])}");

@@ -34,7 +34,6 @@ public sealed class RemoteConfigPropertyTests : IDisposable
     public void Dispose()
     {
         _f.Engine.Log.Logged -= Record;
-        RemoteConfigs.ResetValues();
         _f.Dispose();
     }
 
@@ -53,7 +52,9 @@ public sealed class RemoteConfigPropertyTests : IDisposable
     {
         Gen.Select(JsonMutations.Of(ValidFile), Pair.Array[0, 5]).Sample((file, pairs) =>
         {
-            RemoteConfigs.ResetValues();
+            // each sample starts as this game did, before any configuration arrived
+            RemoteConfigs.EnemyMultiX3 = 0;
+            RemoteConfigs.SlowmoOff = 0;
             _lines.Clear();
             File.WriteAllText(ConfigPath, file.Text);
             var service = new LocalRemoteConfigService(_f.Engine, pairs, readyDelaySeconds: 0f);

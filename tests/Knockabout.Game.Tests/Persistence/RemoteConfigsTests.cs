@@ -11,11 +11,7 @@ public class RemoteConfigsTests : IDisposable
 {
     private readonly ServicesFixture _f = new();
 
-    public void Dispose()
-    {
-        RemoteConfigs.ResetValues();
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 
     private sealed class Runner : Component
     {

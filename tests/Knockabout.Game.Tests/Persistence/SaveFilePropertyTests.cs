@@ -39,6 +39,7 @@ public sealed class SaveFilePropertyTests : IDisposable
         (a, b, c) => new SettingsSaveData { SoundEnabled = a, MusicEnabled = b, VibrationsEnabled = c });
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "knockabout-saveprop-" + Guid.NewGuid().ToString("N"));
+    private readonly SaveFiles _files = new();
     private Log _log = new() { WriteToConsole = false };
 
     public SaveFilePropertyTests() => Directory.CreateDirectory(_dir);
@@ -64,7 +65,7 @@ public sealed class SaveFilePropertyTests : IDisposable
         }
         _log.Dispose();
         _log = new Log { WriteToConsole = false };
-        SerializationManager.Init(new DataFolder(_dir), _log);
+        _files.Init(new DataFolder(_dir), _log);
     }
 
     private static string Json(GameSaveData d) => SaveJson.Write(d);
@@ -75,12 +76,12 @@ public sealed class SaveFilePropertyTests : IDisposable
         Gen.Select(Record, Settings).Sample((game, settings) =>
         {
             Fresh();
-            Assert.True(SerializationManager.SaveGameData(game));
-            Assert.True(SerializationManager.SaveSettingsData(settings));
-            var back = SerializationManager.LoadGameData();
+            Assert.True(_files.SaveGameData(game));
+            Assert.True(_files.SaveSettingsData(settings));
+            var back = _files.LoadGameData();
             Assert.Equal(Json(game), Json(back));
             Assert.Equal(game.Currencies.Select(c => BitConverter.DoubleToInt64Bits(c.Amount)), back.Currencies.Select(c => BitConverter.DoubleToInt64Bits(c.Amount)));
-            Assert.Equal(SaveJson.Write(settings), SaveJson.Write(SerializationManager.LoadSettingsData()));
+            Assert.Equal(SaveJson.Write(settings), SaveJson.Write(_files.LoadSettingsData()));
             Assert.Empty(Errors);
         }, iter: PropertyRuns.Iter(150), threads: 1);
     }
@@ -101,7 +102,7 @@ public sealed class SaveFilePropertyTests : IDisposable
         {
             Fresh();
             File.WriteAllText(SavePath, m.Text);
-            var back = SerializationManager.LoadGameData();
+            var back = _files.LoadGameData();
 
             var errors = Errors;
             if (!IsJsonObject(m.Text))
@@ -141,13 +142,13 @@ public sealed class SaveFilePropertyTests : IDisposable
         cut.Sample((first, second, at) =>
         {
             Fresh();
-            SerializationManager.SaveGameData(first);
-            SerializationManager.SaveGameData(second); // the first is now the previous copy
+            _files.SaveGameData(first);
+            _files.SaveGameData(second); // the first is now the previous copy
             var whole = File.ReadAllBytes(SavePath);
             var kept = (int)(at * (whole.Length - 1));
             File.WriteAllBytes(SavePath, whole[..kept]); // as a write cut short by a crash of the disk
 
-            Assert.Equal(Json(first), Json(SerializationManager.LoadGameData()));
+            Assert.Equal(Json(first), Json(_files.LoadGameData()));
             Assert.Contains(_log.Recent, e => e.Message == $"The save file in {SavePath} {(kept == 0 ? "is empty" : "was invalid")}; its previous copy is read");
             Assert.Equal(kept == 0 ? 0 : 1, Errors.Count(e => e == "The save file in " + SavePath + " was invalid!"));
         }, iter: PropertyRuns.Iter(150), threads: 1);
@@ -161,8 +162,8 @@ public sealed class SaveFilePropertyTests : IDisposable
             Fresh();
             File.WriteAllBytes(SavePath, save);
             File.WriteAllBytes(SettingsPath, settings);
-            var game = SerializationManager.LoadGameData();
-            var s = SerializationManager.LoadSettingsData();
+            var game = _files.LoadGameData();
+            var s = _files.LoadSettingsData();
             Assert.NotNull(game.Currencies);
             Assert.NotNull(game.WeaponData);
             Assert.NotNull(s);
@@ -179,7 +180,7 @@ public sealed class SaveFilePropertyTests : IDisposable
         {
             Fresh();
             File.WriteAllText(SettingsPath, m.Text);
-            var back = SerializationManager.LoadSettingsData();
+            var back = _files.LoadSettingsData();
             if (!IsJsonObject(m.Text))
             {
                 Assert.Equal(SaveJson.Write(new SettingsSaveData()), SaveJson.Write(back));
@@ -204,10 +205,10 @@ public sealed class SaveFilePropertyTests : IDisposable
     public void Load_OfAnEmptyOrDamagedSettingsFile_WithAPreviousCopy_GivesThatCopy(string damaged, string why)
     {
         Fresh();
-        SerializationManager.SaveSettingsData(new SettingsSaveData { SoundEnabled = false, MusicEnabled = false, VibrationsEnabled = true });
-        SerializationManager.SaveSettingsData(new SettingsSaveData());
+        _files.SaveSettingsData(new SettingsSaveData { SoundEnabled = false, MusicEnabled = false, VibrationsEnabled = true });
+        _files.SaveSettingsData(new SettingsSaveData());
         File.WriteAllText(SettingsPath, damaged);
-        var back = SerializationManager.LoadSettingsData();
+        var back = _files.LoadSettingsData();
         Assert.Equal((false, false, true), (back.SoundEnabled, back.MusicEnabled, back.VibrationsEnabled));
         Assert.Contains(_log.Recent, e => e.Message == $"The save file in {SettingsPath} {why}; its previous copy is read");
     }
@@ -220,8 +221,8 @@ public sealed class SaveFilePropertyTests : IDisposable
         Fresh();
         File.WriteAllText(SavePath, json);
         File.WriteAllText(SettingsPath, json);
-        Assert.Equal(Json(new GameSaveData()), Json(SerializationManager.LoadGameData()));
-        Assert.True(SerializationManager.LoadSettingsData().SoundEnabled);
+        Assert.Equal(Json(new GameSaveData()), Json(_files.LoadGameData()));
+        Assert.True(_files.LoadSettingsData().SoundEnabled);
         Assert.Contains("The save file in " + SavePath + " was invalid!", Errors);
         Assert.Contains("The save file in " + SettingsPath + " was invalid!", Errors);
     }

@@ -22,9 +22,6 @@ internal sealed class ServicesFixture : IDisposable
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "knockabout-game-test-" + Guid.NewGuid().ToString("N"));
         OwnsDataDir = dataDir == null;
         Engine = new Engine(new EngineOptions { DataFolder = DataDir, LogToConsole = false, ContentRoot = ContentRoot });
-        EventManager.Clear();
-        EventManager.Init(Engine.Log);
-        RemoteConfigs.ResetValues();
     }
 
     public Engine Engine { get; }
@@ -102,7 +99,6 @@ internal sealed class ServicesFixture : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        EventManager.Clear();
         if (OwnsDataDir)
         {
             try

@@ -78,6 +78,7 @@ public sealed class SettingsScreenTests
             (MathF.Round(back.MasterVolume, 2), back.CameraShake, back.WindowMode, back.FrameRateCap, back.VSync, back.PauseOnFocusLoss));
         Assert.Equal(30, again.TargetFrameRate);
         Assert.Equal(WindowMode.Borderless, DisplaySettings.Of(again).WindowMode);
+        SerializationManager.Init(again.DataFolder, again.Log);
         var basic = SerializationManager.LoadSettingsData();
         Assert.Equal((false, false, true), (basic.SoundEnabled, basic.MusicEnabled, basic.VibrationsEnabled));
     }

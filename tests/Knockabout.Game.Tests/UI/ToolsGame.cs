@@ -41,7 +41,6 @@ internal sealed class ToolsGame : IDisposable
     public ToolsGame Boot(bool debug)
     {
         Host?.Dispose();
-        RemoteConfigs.ResetValues();
         Host = new GameHost(new GameHostOptions
         {
             DataDir = _dataDir,
@@ -129,7 +128,6 @@ internal sealed class ToolsGame : IDisposable
     public void Dispose()
     {
         Host?.Dispose();
-        RemoteConfigs.ResetValues();
         foreach (var dir in new[] { _contentRoot, _dataDir })
         {
             try
