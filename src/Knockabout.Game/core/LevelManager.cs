@@ -173,7 +173,7 @@ public sealed class LevelManager : Component, ILevelCounts
     {
         if (ids == null)
         {
-            throw new FormatException($"{file}: {field}: missing");
+            throw new AssetLoadException(file, field, "missing");
         }
         var list = new List<AssetReference>(ids.Count);
         for (var i = 0; i < ids.Count; i++)
@@ -181,7 +181,7 @@ public sealed class LevelManager : Component, ILevelCounts
             var id = ids[i];
             if (string.IsNullOrEmpty(id) || !id.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-'))
             {
-                throw new FormatException($"{file}: {field}[{i}]: '{id}' is not a level id (letters, digits, '_' and '-')");
+                throw new AssetLoadException(file, $"{field}[{i}]", $"'{id}' is not a level id (letters, digits, '_' and '-')");
             }
             list.Add(LevelReference(id));
         }

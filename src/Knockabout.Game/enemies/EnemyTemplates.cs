@@ -131,17 +131,7 @@ public static class EnemyTemplates
     public static Stats ReadStats(string contentRoot, EnemyType type)
     {
         var file = new AssetReference(EnemyBodyTemplate.PathOf(type));
-        JsonElement root;
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(contentRoot, file.Id)), ReadOptions);
-            root = doc.RootElement.Clone();
-        }
-        catch (Exception e) when (e is JsonException or IOException)
-        {
-            throw new AssetLoadException(file, $"{file.Id}: cannot be read: {e.Message}", e);
-        }
-        var s = ContentReader.Root(file, root).Object("stats");
+        var s = ContentReader.Load(contentRoot, file.Id).Object("stats");
         s.OnlyFields(StatFields);
         return new Stats(
             s.Float("speed", min: 0f, max: 100_000f),

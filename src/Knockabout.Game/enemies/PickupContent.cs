@@ -19,15 +19,7 @@ internal static class PickupContent
         {
             return null;
         }
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(full), ReadOptions);
-            return ContentReader.Root(file, doc.RootElement.Clone());
-        }
-        catch (JsonException e)
-        {
-            throw new AssetLoadException(file, $"{file.Id}: invalid JSON at line {e.LineNumber + 1}: {e.Message}", e);
-        }
+        return ContentReader.Load(contentRoot, file.Id);
     }
 
     /// <summary>A list of physics layers (0 to 31) as a mask; <paramref name="fallback"/> when the file or the field is absent.</summary>

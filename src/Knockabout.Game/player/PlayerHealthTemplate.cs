@@ -133,14 +133,6 @@ public static class PlayerHealthTemplate
         {
             return null;
         }
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), ReadOptions);
-            return ContentReader.Root(file, doc.RootElement.Clone());
-        }
-        catch (JsonException e)
-        {
-            throw new AssetLoadException(file, $"{file.Id}: invalid JSON at line {e.LineNumber + 1}: {e.Message}", e);
-        }
+        return ContentReader.Load(contentRoot, file.Id);
     }
 }

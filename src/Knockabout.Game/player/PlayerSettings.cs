@@ -71,19 +71,7 @@ public sealed record PlayerSettings
     {
         ArgumentNullException.ThrowIfNull(assets);
         var file = new AssetReference(Path);
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(assets.LoadText(file), ReadOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new AssetLoadException(file, $"{file.Id}: {e.Message}", e);
-        }
-        using (doc)
-        {
-            return Read(ContentReader.Root(file, doc.RootElement));
-        }
+        return Read(ContentReader.Parse(file.Id, assets.LoadText(file)));
     }
 
     private static PlayerSettings Read(ContentReader r)

@@ -49,19 +49,7 @@ public static class PoleTemplate
         {
             return look;
         }
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(File.ReadAllText(full), ReadOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new AssetLoadException(file, $"{Path}: invalid JSON at line {e.LineNumber + 1}: {e.Message}", e);
-        }
-        using (doc)
-        {
-            return Read(ContentReader.Root(file, doc.RootElement), look);
-        }
+        return Read(ContentReader.Parse(file.Id, File.ReadAllText(full)), look);
     }
 
     /// <summary>The start pole, <paramref name="height"/> tall, standing at <paramref name="localPosition"/> under <paramref name="parent"/>.</summary>

@@ -77,7 +77,7 @@ public sealed class ContentFaultTests : IDisposable
     [Fact]
     public void Showcase_WithABrokenClip_LogsTheClipsError_InsteadOfThrowing()
     {
-        // AnimationLoadException was not among the errors the showcase caught
+        // AssetLoadException was not among the errors the showcase caught
         Write("animation/clips/idle2.json", "{ \"name\": \"Idle2\", \"length\": 1e39, \"tracks\": {} }");
         using var engine = NewEngine();
         ShowcaseRagdolls.Build(engine);

@@ -1,31 +1,34 @@
 using System.Numerics;
 using System.Text.Json;
-using Knockabout.Platform.Assets;
 using Knockabout.Platform.Mathematics;
 
-namespace Knockabout.Game.Level;
+namespace Knockabout.Platform.Assets;
 
 /// <summary>
-/// Reads one object of a level or environment file. Every fault becomes an
-/// <see cref="AssetLoadException"/> whose message names the file and the field, for example
-/// "levels/level_002.json: stages[1].enemies.red: must be a whole number".
+/// Reads one object of a content file (levels, environments, bodies, clips, controllers, the
+/// skeleton, the showcase). Every fault becomes an <see cref="AssetLoadException"/> in the one
+/// shape <c>file: field: problem</c>, for example
+/// "levels/level_002.json: stages[1].enemies.red: must be a whole number". Loaders read a file
+/// through it into plain records and build from those, so no builder meets raw JSON.
 /// </summary>
-internal readonly struct ContentReader
+public readonly struct ContentReader
 {
     /// <summary>The problem of text escaped as half of a surrogate pair.</summary>
     public const string UnreadableText = "holds a name or text that is not valid Unicode (half of a surrogate pair)";
 
     private readonly JsonElement _element;
 
-    private ContentReader(AssetReference file, JsonElement element, string path)
+    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private ContentReader(string file, JsonElement element, string path)
     {
         File = file;
         _element = element;
         Path = path;
     }
 
-    /// <summary>The file being read.</summary>
-    public AssetReference File { get; }
+    /// <summary>The file being read, as its errors name it.</summary>
+    public string File { get; }
 
     /// <summary>Where this object sits in the file ("" for the root, "stages[0].island" deeper).</summary>
     public string Path { get; }
@@ -33,23 +36,125 @@ internal readonly struct ContentReader
     /// <summary>The element itself (used as a key for procedural textures).</summary>
     public JsonElement Element => _element;
 
-    public static ContentReader Root(AssetReference file, JsonElement root)
+    /// <summary>Parses <paramref name="text"/> (comments and trailing commas allowed) and reads its root object.</summary>
+    /// <exception cref="AssetLoadException">The text is not JSON ("file: line N: ..."), or its root is not one readable object.</exception>
+    public static ContentReader Parse(string file, string text)
+    {
+        JsonElement root;
+        try
+        {
+            using var doc = JsonDocument.Parse(text, ReadOptions);
+            root = doc.RootElement.Clone(); // outlives the document
+        }
+        catch (JsonException e)
+        {
+            throw NotJson(file, e);
+        }
+        return Root(file, root);
+    }
+
+    /// <summary>Reads the file <paramref name="file"/> under <paramref name="contentRoot"/> and its root object.</summary>
+    /// <exception cref="AssetLoadException">The file cannot be read or is not one readable JSON object.</exception>
+    public static ContentReader Load(string contentRoot, string file)
+    {
+        string text;
+        try
+        {
+            text = System.IO.File.ReadAllText(System.IO.Path.Combine(contentRoot, file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetLoadException(file, "", $"cannot be read: {e.Message}", e);
+        }
+        return Parse(file, text);
+    }
+
+    /// <summary>The error for text that is not JSON: the field is the line.</summary>
+    public static AssetLoadException NotJson(string file, JsonException e) =>
+        new(file, $"line {(e.LineNumber ?? 0) + 1}", $"is not valid JSON ({JsonMessage(e)})", e);
+
+    /// <summary>Reads the root of a parsed file, which must be one object whose text all reads.</summary>
+    public static ContentReader Root(AssetReference file, JsonElement root) => Root(file.Id, root);
+
+    /// <inheritdoc cref="Root(AssetReference, JsonElement)"/>
+    public static ContentReader Root(string file, JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object)
         {
-            throw new AssetLoadException(file, $"{file.Id}: the file must hold one JSON object, found {Kind(root)}");
+            throw new AssetLoadException(file, "", $"the file must hold one JSON object, found {Kind(root)}");
         }
         if (JsonText.FindUnreadable(root) is { } bad)
         {
-            throw new AssetLoadException(file, $"{file.Id}: {(bad.Length == 0 ? "(file)" : bad)}: {UnreadableText}");
+            throw new AssetLoadException(file, bad, UnreadableText);
         }
         return new ContentReader(file, root, "");
     }
 
-    public AssetLoadException Error(string field, string problem) => new(File, $"{File.Id}: {Where(field)}: {problem}");
+    /// <summary>An error about <paramref name="field"/> of this object.</summary>
+    public AssetLoadException Error(string field, string problem) => new(File, Where(field), problem);
 
     /// <summary>An error about this object as a whole.</summary>
-    public AssetLoadException Error(string problem) => new(File, $"{File.Id}: {(Path.Length == 0 ? "(file)" : Path)}: {problem}");
+    public AssetLoadException Error(string problem) => new(File, Path, problem);
+
+    /// <summary>The names of this object's fields, in file order.</summary>
+    public List<string> Names()
+    {
+        var names = new List<string>();
+        foreach (var p in _element.EnumerateObject())
+        {
+            names.Add(p.Name);
+        }
+        return names;
+    }
+
+    /// <summary>The fields of the object at <paramref name="field"/>, each an object read at "field.name".</summary>
+    public List<(string Name, ContentReader Value)> NamedObjects(string field)
+    {
+        var obj = Get(field, JsonValueKind.Object, "an object");
+        var result = new List<(string, ContentReader)>();
+        foreach (var p in obj.EnumerateObject())
+        {
+            var at = $"{Where(field)}.{p.Name}";
+            if (p.Value.ValueKind != JsonValueKind.Object)
+            {
+                throw new AssetLoadException(File, at, $"must be an object, found {Kind(p.Value)}");
+            }
+            result.Add((p.Name, new ContentReader(File, p.Value, at)));
+        }
+        return result;
+    }
+
+    /// <summary>A non-empty list of rows of <paramref name="width"/> numbers ([[t, x, y, z], ...]); each fault is named at its row or number.</summary>
+    public List<float[]> FloatRows(string field, int width, string shape)
+    {
+        var list = Get(field, JsonValueKind.Array, $"a list of {shape} entries");
+        if (list.GetArrayLength() == 0)
+        {
+            throw Error(field, $"must be a non-empty list of {shape} entries");
+        }
+        var rows = new List<float[]>(list.GetArrayLength());
+        var i = 0;
+        foreach (var row in list.EnumerateArray())
+        {
+            var at = $"{Where(field)}[{i++}]";
+            if (row.ValueKind != JsonValueKind.Array || row.GetArrayLength() != width)
+            {
+                throw new AssetLoadException(File, at, $"must be {shape}, found {Kind(row)}");
+            }
+            var values = new float[width];
+            var j = 0;
+            foreach (var n in row.EnumerateArray())
+            {
+                values[j] = Finite(n, $"{at}[{j}]");
+                j++;
+            }
+            rows.Add(values);
+        }
+        return rows;
+    }
+
+    /// <summary>Text that may be empty, or <paramref name="fallback"/> when the field is absent.</summary>
+    public string Text(string field, string fallback) => Has(field) ? Get(field, JsonValueKind.String, "text").GetString()! : fallback;
 
     /// <summary>Refuses fields this object does not know (a misspelt field would otherwise be ignored).</summary>
     public void OnlyFields(params string[] known)
@@ -63,10 +168,13 @@ internal readonly struct ContentReader
         }
     }
 
+    /// <summary>Whether the field is present and not null.</summary>
     public bool Has(string field) => _element.TryGetProperty(field, out var v) && v.ValueKind != JsonValueKind.Null;
 
+    /// <summary>The object at the field, read at "path.field".</summary>
     public ContentReader Object(string field) => new(File, Get(field, JsonValueKind.Object, "an object"), Where(field));
 
+    /// <summary>The object at the field, or null when absent.</summary>
     public ContentReader? OptionalObject(string field) => Has(field) ? Object(field) : null;
 
     /// <summary>The objects of a list, each read at "field[i]"; the list's length must lie in [min, max].</summary>
@@ -85,21 +193,24 @@ internal readonly struct ContentReader
             var at = $"{Where(field)}[{i++}]";
             if (item.ValueKind != JsonValueKind.Object)
             {
-                throw new AssetLoadException(File, $"{File.Id}: {at}: must be an object, found {Kind(item)}");
+                throw new AssetLoadException(File, at, $"must be an object, found {Kind(item)}");
             }
             result.Add(new ContentReader(File, item, at));
         }
         return result;
     }
 
+    /// <summary>Non-blank text.</summary>
     public string String(string field)
     {
         var s = Get(field, JsonValueKind.String, "text").GetString()!;
         return s.Trim().Length > 0 ? s : throw Error(field, "must not be empty");
     }
 
+    /// <summary>Non-blank text, or null when absent.</summary>
     public string? OptionalString(string field) => Has(field) ? String(field) : null;
 
+    /// <summary>A finite number within [min, max], or <paramref name="fallback"/> when absent and one is given.</summary>
     public float Float(string field, float? fallback = null, float min = float.NegativeInfinity, float max = float.PositiveInfinity)
     {
         if (fallback is { } f && !Has(field))
@@ -107,13 +218,18 @@ internal readonly struct ContentReader
             return f;
         }
         var v = Get(field, JsonValueKind.Number, "a number").GetSingle();
-        if (!float.IsFinite(v) || v < min || v > max)
+        if (!float.IsFinite(v))
+        {
+            throw Error(field, $"must be a number within the range of a float, found {_element.GetProperty(field).GetRawText()}");
+        }
+        if (v < min || v > max)
         {
             throw Error(field, RangeText(min, max, v));
         }
         return v;
     }
 
+    /// <summary>A whole number within [min, max], or <paramref name="fallback"/> when absent and one is given.</summary>
     public int Int(string field, int? fallback = null, int min = int.MinValue, int max = int.MaxValue)
     {
         if (fallback is { } f && !Has(field))
@@ -131,6 +247,7 @@ internal readonly struct ContentReader
         return v;
     }
 
+    /// <summary>true or false, or <paramref name="fallback"/> when absent.</summary>
     public bool Bool(string field, bool fallback)
     {
         if (!Has(field))
@@ -145,6 +262,7 @@ internal readonly struct ContentReader
         };
     }
 
+    /// <summary>A colour "#RRGGBB" or "#RRGGBBAA", or <paramref name="fallback"/> when absent and one is given.</summary>
     public Color Color(string field, Color? fallback = null)
     {
         if (fallback is { } f && !Has(field))
@@ -162,6 +280,7 @@ internal readonly struct ContentReader
         }
     }
 
+    /// <summary>A list of at least <paramref name="min"/> colours.</summary>
     public List<Color> Colors(string field, int min)
     {
         var list = Get(field, JsonValueKind.Array, "a list of colours");
@@ -188,6 +307,7 @@ internal readonly struct ContentReader
         return result;
     }
 
+    /// <summary>[x, y, z], or <paramref name="fallback"/> when absent and one is given.</summary>
     public Vector3 Vector3(string field, Vector3? fallback = null)
     {
         if (fallback is { } f && !Has(field))
@@ -198,6 +318,7 @@ internal readonly struct ContentReader
         return new Vector3(v[0], v[1], v[2]);
     }
 
+    /// <summary>[x, y], or <paramref name="fallback"/> when absent and one is given.</summary>
     public Vector2 Vector2(string field, Vector2? fallback = null)
     {
         if (fallback is { } f && !Has(field))
@@ -270,6 +391,42 @@ internal readonly struct ContentReader
             result[i++] = n.GetSingle();
         }
         return result;
+    }
+
+    /// <summary>Numbers of a list of <paramref name="count"/>, each within [min, max] (a body's size, a drive's spring).</summary>
+    public float[] Floats(string field, int count, float min, float max)
+    {
+        var v = Floats(field, count);
+        foreach (var x in v)
+        {
+            if (x < min || x > max)
+            {
+                throw Error(field, $"each number {RangeText(min, max, x)}");
+            }
+        }
+        return v;
+    }
+
+    private float Finite(JsonElement n, string at)
+    {
+        if (n.ValueKind != JsonValueKind.Number)
+        {
+            throw new AssetLoadException(File, at, $"must be a number, found {Kind(n)}");
+        }
+        var v = n.GetSingle();
+        return float.IsFinite(v) ? v : throw new AssetLoadException(File, at, $"must be a number within the range of a float, found {n.GetRawText()}");
+    }
+
+    private static string JsonMessage(JsonException e)
+    {
+        // the parser appends "Path: … | LineNumber: …"; the field already says where
+        var message = e.Message;
+        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut < 0)
+        {
+            cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        }
+        return (cut > 0 ? message[..cut] : message).Trim();
     }
 
     private JsonElement Get(string field, JsonValueKind kind, string what)
