@@ -7,8 +7,8 @@ namespace Knockabout.Platform.Tests.Animation;
 
 /// <summary>
 /// The clip, controller and skeleton readers against damaged copies of the shipped files: each
-/// reads or throws <see cref="AssetLoadException"/> (never anything else) naming the file and
-/// a field; a value of the wrong kind is named at its own field or the list or object holding it.
+/// reads or throws <see cref="AssetLoadException"/> (never anything else) in the one shape
+/// "file: field: problem"; a value of the wrong kind is named at its own field or the list or object holding it.
 /// </summary>
 public sealed class AnimationFilePropertyTests
 {
@@ -97,7 +97,8 @@ public sealed class AnimationFilePropertyTests
     private static void Check(string file, JsonMutation m, AssetLoadException e)
     {
         Assert.Equal(file, e.File);
-        Assert.StartsWith(file + ": ", e.Message, StringComparison.Ordinal);
+        // the one shape of every content error: "file: field: problem"
+        Assert.Equal($"{file}: {(e.Field.Length == 0 ? AssetLoadException.WholeFile : e.Field)}: {e.Problem}", e.Message);
         Assert.True(e.InnerException is null or System.Text.Json.JsonException, $"{m}\n{e.InnerException}");
         if (m.Kind == JsonMutationKind.WrongType && m.Path.Length > 0 && !e.Field.StartsWith("line ", StringComparison.Ordinal))
         {
