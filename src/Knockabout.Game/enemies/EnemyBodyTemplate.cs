@@ -46,7 +46,6 @@ public static class EnemyBodyTemplate
 
     private const string GoldKind = "Gold";
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     private static readonly string[] RootFields =
         ["name", "kind", "layer", "controller", "scale", "baseColor", "deathColor", "skin", "hip", "limbs", "looks", "parts", "burst", "stats"];

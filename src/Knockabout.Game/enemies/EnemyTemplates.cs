@@ -35,7 +35,6 @@ public static class EnemyTemplates
     /// <summary>The fields of a file's <c>stats</c>.</summary>
     public static readonly string[] StatFields = ["speed", "damage", "attackDistance", "attackCooldown", "projectileSpeed"];
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
     private static readonly ConditionalWeakTable<AssetLoader, Dictionary<EnemyType, SceneObject>> Cache = new();
 
     /// <summary>A kind's stats as its file gives them.</summary>

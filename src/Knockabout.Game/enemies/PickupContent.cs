@@ -7,7 +7,6 @@ namespace Knockabout.Game.Enemies;
 /// <summary>Reads the small optional files of coins, boxes and the gold enemy's finale.</summary>
 internal static class PickupContent
 {
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     /// <summary>The file <paramref name="path"/> under <paramref name="contentRoot"/>, or null when there is none.</summary>
     /// <exception cref="AssetLoadException">The file is not valid JSON.</exception>

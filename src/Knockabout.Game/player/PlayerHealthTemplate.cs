@@ -26,7 +26,6 @@ public static class PlayerHealthTemplate
     /// <summary>Name of the pick-up volume's object (a child of the hip).</summary>
     public const string TriggerName = nameof(PlayerTrigger);
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     private static readonly Color[] HealColours =
     [

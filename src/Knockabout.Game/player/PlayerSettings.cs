@@ -30,7 +30,6 @@ public sealed record PlayerSettings
     /// <summary>The player's settings file.</summary>
     public const string Path = "characters/player.json";
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     /// <summary>The body file the ragdoll is built from.</summary>
     public string Body { get; init; } = RagdollBodyTemplate.PlayerBodyPath;

@@ -36,7 +36,6 @@ public static class PoleTemplate
     /// <summary>Name of the points label's object.</summary>
     public const string PointsName = "PointsText";
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     /// <summary>The values of the poles file (built-in ones where it is missing).</summary>
     /// <exception cref="AssetLoadException">The file is malformed.</exception>

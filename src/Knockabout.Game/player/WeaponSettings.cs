@@ -18,7 +18,6 @@ public sealed class WeaponSettings
     /// <summary>The weapons file, relative to the content folder.</summary>
     public const string Path = "weapons/models.json";
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     // Models are the same for the same entry: every level's player shares one set of meshes.
     private static readonly ConcurrentDictionary<string, WeaponModel> Built = new(StringComparer.Ordinal);

@@ -153,6 +153,24 @@ public readonly struct ContentReader
         return rows;
     }
 
+    /// <summary>A list of non-blank texts, each named at "field[i]" when it is not.</summary>
+    public List<string> Strings(string field)
+    {
+        var list = Get(field, JsonValueKind.Array, "a list of texts");
+        var result = new List<string>(list.GetArrayLength());
+        var i = 0;
+        foreach (var item in list.EnumerateArray())
+        {
+            var at = $"{Where(field)}[{i++}]";
+            if (item.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(item.GetString()))
+            {
+                throw new AssetLoadException(File, at, $"must be non-empty text, found {Kind(item)}");
+            }
+            result.Add(item.GetString()!);
+        }
+        return result;
+    }
+
     /// <summary>Text that may be empty, or <paramref name="fallback"/> when the field is absent.</summary>
     public string Text(string field, string fallback) => Has(field) ? Get(field, JsonValueKind.String, "text").GetString()! : fallback;
 
