@@ -130,7 +130,11 @@ public static class EnemyTemplates
     public static Stats ReadStats(string contentRoot, EnemyType type)
     {
         var file = new AssetReference(EnemyBodyTemplate.PathOf(type));
-        var s = ContentReader.Load(contentRoot, file.Id).Object("stats");
+        return ContentReader.Load(contentRoot, file.Id, r => ReadStats(r.Object("stats"), type));
+    }
+
+    private static Stats ReadStats(ContentReader s, EnemyType type)
+    {
         s.OnlyFields(StatFields);
         return new Stats(
             s.Float("speed", min: 0f, max: 100_000f),

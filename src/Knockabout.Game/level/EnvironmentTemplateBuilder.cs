@@ -59,7 +59,7 @@ public static class EnvironmentTemplateBuilder
     /// <summary>Reads the data of an environment file from its text.</summary>
     internal static EnvironmentData ReadData(AssetReference file, string text)
     {
-        return Read(ContentReader.Parse(file.Id, text), file).Data;
+        return ContentReader.Read(file.Id, text, r => Read(r, file).Data);
     }
 
     // The data and the scenery template: both are built each time, so a file with broken scenery

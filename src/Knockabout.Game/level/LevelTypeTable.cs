@@ -68,10 +68,8 @@ public sealed class LevelTypeTable
         List<string> tutorial, starting, random;
         try
         {
-            var lists = ContentReader.Parse(listsFile, assets.LoadText(new AssetReference(listsFile)));
-            tutorial = lists.Strings("tutorialLevels");
-            starting = lists.Strings("startingLevels");
-            random = lists.Strings("randomLevels");
+            (tutorial, starting, random) = ContentReader.Read(listsFile, assets.LoadText(new AssetReference(listsFile)),
+                lists => (lists.Strings("tutorialLevels"), lists.Strings("startingLevels"), lists.Strings("randomLevels")));
         }
         catch (AssetLoadException e)
         {
@@ -99,7 +97,7 @@ public sealed class LevelTypeTable
                 return LevelType.BaseLevel;
             }
             // the names exactly as the level builder reads them
-            return ContentReader.Parse(file.Id, assets.LoadText(file)).Enum("levelType", LevelType.BaseLevel);
+            return ContentReader.Read(file.Id, assets.LoadText(file), r => r.Enum("levelType", LevelType.BaseLevel));
         }
         catch (AssetLoadException)
         {

@@ -70,7 +70,7 @@ public sealed record PlayerSettings
     {
         ArgumentNullException.ThrowIfNull(assets);
         var file = new AssetReference(Path);
-        return Read(ContentReader.Parse(file.Id, assets.LoadText(file)));
+        return ContentReader.Read(file.Id, assets.LoadText(file), Read);
     }
 
     private static PlayerSettings Read(ContentReader r)

@@ -48,7 +48,7 @@ public static class PoleTemplate
         {
             return look;
         }
-        return Read(ContentReader.Parse(file.Id, File.ReadAllText(full)), look);
+        return ContentReader.Read(file.Id, File.ReadAllText(full), r => Read(r, look));
     }
 
     /// <summary>The start pole, <paramref name="height"/> tall, standing at <paramref name="localPosition"/> under <paramref name="parent"/>.</summary>

@@ -51,7 +51,7 @@ public static class RagdollBodyTemplate
     public static SceneObject Build(string contentRoot, string bodyPath, AnimationLibrary animations, Log? log = null, bool copyLimbs = true)
     {
         var skeleton = HumanoidSkeleton.LoadFromContent(contentRoot);
-        return Build(ContentReader.Load(contentRoot, bodyPath), skeleton, animations, log, copyLimbs);
+        return ContentReader.Load(contentRoot, bodyPath, r => Build(r, skeleton, animations, log, copyLimbs));
     }
 
     private static SceneObject Build(ContentReader r, HumanoidSkeleton skeleton, AnimationLibrary animations, Log? log, bool copyLimbs)

@@ -57,7 +57,7 @@ public sealed class WeaponSettings
     /// <exception cref="AssetLoadException">The file is missing or malformed; the message names the file and the field.</exception>
     public static WeaponSettings Load(string contentRoot)
     {
-        return Read(ContentReader.Load(contentRoot, Path));
+        return ContentReader.Load(contentRoot, Path, Read);
     }
 
     /// <summary>The model of catalogue weapon <paramref name="key"/>.</summary>

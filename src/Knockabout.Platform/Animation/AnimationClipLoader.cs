@@ -35,9 +35,10 @@ public static class AnimationClipLoader
     }
 
     /// <summary>Reads a clip from JSON text; <paramref name="source"/> names it in error messages.</summary>
-    public static AnimationClip Parse(string json, string source)
+    public static AnimationClip Parse(string json, string source) => ContentReader.Read(source, json, Read);
+
+    private static AnimationClip Read(ContentReader r)
     {
-        var r = ContentReader.Parse(source, json);
         r.OnlyFields("name", "length", "loop", "interpolation", "tracks");
         var name = r.String("name");
         var length = r.Float("length");
@@ -113,9 +114,9 @@ public static class AnimationClipLoader
         }
         var previous = float.NegativeInfinity;
         var rows = track.FloatRows(name, 4, "[time, x, y, z]");
-        for (var i = 0; i < rows.Count; i++)
+        for (var i = 0; i < rows.Length / 4; i++)
         {
-            var key = rows[i];
+            var key = rows.AsSpan(i * 4, 4);
             var time = key[0];
             if (time < 0f || time > length + 1e-4f)
             {

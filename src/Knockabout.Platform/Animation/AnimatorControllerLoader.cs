@@ -31,9 +31,11 @@ public static class AnimatorControllerLoader
     }
 
     /// <summary>Reads a controller from JSON text; <paramref name="source"/> names it in error messages.</summary>
-    public static AnimatorController Parse(string json, string source, IReadOnlyDictionary<string, AnimationClip> clips)
+    public static AnimatorController Parse(string json, string source, IReadOnlyDictionary<string, AnimationClip> clips) =>
+        ContentReader.Read(source, json, r => Read(r, clips));
+
+    private static AnimatorController Read(ContentReader r, IReadOnlyDictionary<string, AnimationClip> clips)
     {
-        var r = ContentReader.Parse(source, json);
         r.OnlyFields("name", "default", "states");
         var name = r.String("name");
         var defaultState = r.String("default");

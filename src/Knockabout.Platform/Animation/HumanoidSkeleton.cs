@@ -90,9 +90,10 @@ public sealed class HumanoidSkeleton
     public static HumanoidSkeleton LoadFromContent(string contentRoot) => Load(Path.Combine(contentRoot, ContentPath));
 
     /// <summary>Reads a skeleton from JSON text; <paramref name="source"/> names it in error messages.</summary>
-    public static HumanoidSkeleton Parse(string json, string source)
+    public static HumanoidSkeleton Parse(string json, string source) => Assets.ContentReader.Read(source, json, r => Read(r, source));
+
+    private static HumanoidSkeleton Read(Assets.ContentReader r, string source)
     {
-        var r = Assets.ContentReader.Parse(source, json);
         r.OnlyFields("name", "bones");
         var name = r.OptionalString("name") ?? Path.GetFileNameWithoutExtension(source);
         var list = r.Objects("bones", 1, int.MaxValue);

@@ -18,7 +18,9 @@ public readonly struct ContentReader
 
     private readonly JsonElement _element;
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly JsonReaderOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private ContentReader(string file, JsonElement element, string path)
     {
@@ -43,8 +45,14 @@ public readonly struct ContentReader
         JsonElement root;
         try
         {
-            using var doc = JsonDocument.Parse(text, ReadOptions);
-            root = doc.RootElement.Clone(); // outlives the document
+            // parsed straight into an element of its own: no pooled document to dispose, no copy
+            var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(text), ReadOptions);
+            root = JsonElement.ParseValue(ref reader);
+            // what follows the value may only be space and comments (anything else throws here)
+            if (reader.Read())
+            {
+                throw new JsonException("more than one JSON value");
+            }
         }
         catch (JsonException e)
         {
@@ -53,20 +61,47 @@ public readonly struct ContentReader
         return Root(file, root);
     }
 
-    /// <summary>Reads the file <paramref name="file"/> under <paramref name="contentRoot"/> and its root object.</summary>
-    /// <exception cref="AssetLoadException">The file cannot be read or is not one readable JSON object.</exception>
-    public static ContentReader Load(string contentRoot, string file)
+    /// <summary>
+    /// Parses <paramref name="text"/> and hands its root object to <paramref name="read"/>, which
+    /// turns it into records; the parsed document is given back to the pool afterwards, so no
+    /// reader may outlive <paramref name="read"/>. The cheapest way to read a file.
+    /// </summary>
+    /// <exception cref="AssetLoadException">The text is not JSON, its root is not one readable object, or <paramref name="read"/> found a fault.</exception>
+    public static T Read<T>(string file, string text, Func<ContentReader, T> read)
     {
-        string text;
+        ArgumentNullException.ThrowIfNull(read);
+        JsonDocument doc;
         try
         {
-            text = System.IO.File.ReadAllText(System.IO.Path.Combine(contentRoot, file));
+            doc = JsonDocument.Parse(text, DocumentOptions);
+        }
+        catch (JsonException e)
+        {
+            throw NotJson(file, e);
+        }
+        using (doc)
+        {
+            return read(Root(file, doc.RootElement));
+        }
+    }
+
+    /// <summary>As <see cref="Read{T}(string, string, Func{ContentReader, T})"/> for the file <paramref name="file"/> under <paramref name="contentRoot"/>.</summary>
+    public static T Load<T>(string contentRoot, string file, Func<ContentReader, T> read) => Read(file, ReadText(contentRoot, file), read);
+
+    /// <summary>Reads the file <paramref name="file"/> under <paramref name="contentRoot"/> and its root object.</summary>
+    /// <exception cref="AssetLoadException">The file cannot be read or is not one readable JSON object.</exception>
+    public static ContentReader Load(string contentRoot, string file) => Parse(file, ReadText(contentRoot, file));
+
+    private static string ReadText(string contentRoot, string file)
+    {
+        try
+        {
+            return System.IO.File.ReadAllText(System.IO.Path.Combine(contentRoot, file));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new AssetLoadException(file, "", $"cannot be read: {e.Message}", e);
         }
-        return Parse(file, text);
     }
 
     /// <summary>The error for text that is not JSON: the field is the line.</summary>
@@ -124,33 +159,35 @@ public readonly struct ContentReader
         return result;
     }
 
-    /// <summary>A non-empty list of rows of <paramref name="width"/> numbers ([[t, x, y, z], ...]); each fault is named at its row or number.</summary>
-    public List<float[]> FloatRows(string field, int width, string shape)
+    /// <summary>
+    /// A non-empty list of rows of <paramref name="width"/> numbers ([[t, x, y, z], ...]), as one
+    /// array row after row; each fault is named at its row or number.
+    /// </summary>
+    public float[] FloatRows(string field, int width, string shape)
     {
         var list = Get(field, JsonValueKind.Array, $"a list of {shape} entries");
-        if (list.GetArrayLength() == 0)
+        var count = list.GetArrayLength();
+        if (count == 0)
         {
             throw Error(field, $"must be a non-empty list of {shape} entries");
         }
-        var rows = new List<float[]>(list.GetArrayLength());
+        var values = new float[count * width];
         var i = 0;
         foreach (var row in list.EnumerateArray())
         {
-            var at = $"{Where(field)}[{i++}]";
             if (row.ValueKind != JsonValueKind.Array || row.GetArrayLength() != width)
             {
-                throw new AssetLoadException(File, at, $"must be {shape}, found {Kind(row)}");
+                throw new AssetLoadException(File, $"{Where(field)}[{i}]", $"must be {shape}, found {Kind(row)}");
             }
-            var values = new float[width];
             var j = 0;
             foreach (var n in row.EnumerateArray())
             {
-                values[j] = Finite(n, $"{at}[{j}]");
+                values[i * width + j] = n.ValueKind == JsonValueKind.Number && float.IsFinite(n.GetSingle()) ? n.GetSingle() : Finite(n, $"{Where(field)}[{i}][{j}]");
                 j++;
             }
-            rows.Add(values);
+            i++;
         }
-        return rows;
+        return values;
     }
 
     /// <summary>A list of non-blank texts, each named at "field[i]" when it is not.</summary>
