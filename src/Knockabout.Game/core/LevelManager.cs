@@ -133,7 +133,7 @@ public sealed class LevelManager : Component, ILevelCounts
             manager.LoadLists(file, listsFile);
             manager.LoadEnvironments(assets, file, listsFile, log);
         }
-        catch (Exception e) when (e is AssetLoadException or FormatException)
+        catch (AssetLoadException e)
         {
             log.Error($"The level lists could not be loaded: {e.Message}");
         }
@@ -162,7 +162,7 @@ public sealed class LevelManager : Component, ILevelCounts
             {
                 environmentDatas.Add(EnvironmentData.Load(assets, environment));
             }
-            catch (Exception e) when (e is AssetLoadException or FormatException)
+            catch (AssetLoadException e)
             {
                 log.Error($"{name}: environments: '{environment}' could not be loaded: {e.Message}");
             }

@@ -121,7 +121,7 @@ public sealed class PlayerSkinController : Component
         {
             catalogue = ShopService.LoadCatalogue(assets);
         }
-        catch (Exception e) when (e is AssetLoadException or FormatException or ArgumentException)
+        catch (Exception e) when (e is AssetLoadException or ArgumentException)
         {
             // the shop falls back to its one free bat; the hands follow it
             catalogue = [new WeaponData { ID = 0, Key = "bat", Name = "Bat", Price = 0 }];

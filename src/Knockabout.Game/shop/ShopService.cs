@@ -32,7 +32,7 @@ public sealed class ShopService : Component
         {
             service.Weapons = LoadCatalogue(assets, catalogueFile);
         }
-        catch (Exception e) when (e is AssetLoadException or FormatException or ArgumentException)
+        catch (Exception e) when (e is AssetLoadException or ArgumentException)
         {
             log.Error($"The weapon catalogue could not be loaded: {e.Message}");
             service.Weapons = [new WeaponData { ID = 0, Key = "bat", Name = "Bat", Price = 0 }];

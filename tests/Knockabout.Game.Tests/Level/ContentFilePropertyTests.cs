@@ -1,6 +1,7 @@
 using CsCheck;
 using Knockabout.Game.Ads;
 using Knockabout.Game.Core;
+using Knockabout.Game.Enemies;
 using Knockabout.Game.Level;
 using Knockabout.Game.Player;
 using Knockabout.Game.Shop;
@@ -8,6 +9,9 @@ using Knockabout.Platform;
 using Knockabout.Platform.Animation;
 using Knockabout.Platform.Assets;
 using Knockabout.Platform.Logging;
+using Knockabout.Platform.Mathematics;
+using Knockabout.Platform.Rendering;
+using Knockabout.Platform.Scene;
 using Knockabout.Tests.Shared;
 
 namespace Knockabout.Game.Tests.Level;
@@ -21,7 +25,7 @@ namespace Knockabout.Game.Tests.Level;
 /// </summary>
 public sealed class ContentFilePropertyTests : IDisposable
 {
-    private static readonly string[] Copied = ["levels", "environments", "weapons", "vortan", "characters", "pickups", "animation"];
+    private static readonly string[] Copied = ["levels", "environments", "weapons", "vortan", "characters", "pickups", "props", "animation"];
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "knockabout-contentprop-" + Guid.NewGuid().ToString("N"));
     private readonly Engine _engine;
@@ -223,6 +227,53 @@ public sealed class ContentFilePropertyTests : IDisposable
                 Write(file, Original(file));
             }
         }, iter: PropertyRuns.Iter(150), threads: 1);
+    }
+
+    // The rest of the content files, each with the loader the game reads it through.
+    private Action LoaderOf(string file) => file switch
+    {
+        PlayerSettings.Path => () => PlayerSettings.Load(_engine.Assets),
+        WeaponSettings.Path => () => WeaponSettings.Load(_root),
+        PoleTemplate.Path => () => PoleTemplate.Load(_root),
+        PlayerHealthTemplate.HealthPath => () => PlayerHealthTemplate.Build(_root, SceneObject.CreateTemplate("Player"), SceneObject.CreateTemplate("Hips")),
+        PlayerHealthTemplate.MedKitPath => () => PlayerHealthTemplate.BuildMedKit(_root, SceneObject.CreateTemplate("Stage"), System.Numerics.Vector3.Zero),
+        CoinTemplate.Path => () => CoinTemplate.Build(_root),
+        DestructibleTemplate.Path => () => DestructibleTemplate.Build(_root, SceneObject.CreateTemplate("Stage"), "Box", 1f, true, new Material(Color.White), null, 1),
+        EnemyGoldTemplate.Path => () => EnemyGoldTemplate.Build(_root, SceneObject.CreateTemplate("Stage"), CoinTemplate.Build(LevelTestContent.ContentRoot)),
+        EnemyBodyTemplate.GoldPath => () => EnemyBodyTemplate.BuildGold(_root),
+        _ => () =>
+        {
+            var type = Enum.GetValues<EnemyType>().Single(t => EnemyBodyTemplate.PathOf(t) == file);
+            EnemyBodyTemplate.Build(_root, type);
+            EnemyTemplates.ReadStats(_root, type);
+        },
+    };
+
+    [Fact]
+    public void EveryOtherContentFile_Damaged_LoadsOrFailsInTheOneShape()
+    {
+        string[] files =
+        [
+            PlayerSettings.Path, WeaponSettings.Path, PoleTemplate.Path, PlayerHealthTemplate.HealthPath, PlayerHealthTemplate.MedKitPath,
+            CoinTemplate.Path, DestructibleTemplate.Path, EnemyGoldTemplate.Path, EnemyBodyTemplate.GoldPath,
+            .. Enum.GetValues<EnemyType>().Select(EnemyBodyTemplate.PathOf),
+        ];
+        Damaged(files).Sample((file, m) =>
+        {
+            Write(file, m.Text);
+            try
+            {
+                LoaderOf(file)();
+            }
+            catch (AssetLoadException e)
+            {
+                CheckContentError(file, m, e);
+            }
+            finally
+            {
+                Write(file, Original(file));
+            }
+        }, iter: PropertyRuns.Iter(300), threads: 1);
     }
 
     [Fact]
