@@ -32,17 +32,17 @@ public class ShowcaseTests
     }
 
     [Theory]
-    [InlineData("""{ "objects": [ { "name": "A", "shape": "box", "color": "#12" } ] }""", "showcase.json: objects[0].color '#12' is not a colour")]
-    [InlineData("""{ "objects": [ { "children": [ { "shape": "cone" } ] } ] }""", "showcase.json: objects[0].children[0].shape 'cone' is not one of")]
-    [InlineData("""{ "camera": { "position": [1, 2] } }""", "showcase.json: camera.position must be a list of 3 numbers")]
-    [InlineData("""{ "sky": { "fog": "yes" } }""", "showcase.json: sky.fog must be true or false")]
-    [InlineData("""{ "objects": { } }""", "showcase.json: objects must be a list")]
-    [InlineData("""{ "labels": [ { "text": 5 } ] }""", "showcase.json: labels[0].text must be text")]
-    [InlineData("""{ "ui": { "elements": [ { "children": [ { "image": { "type": "tiled" } } ] } ] } }""", "showcase.json: ui.elements[0].children[0].image.type 'tiled' is not one of simple, sliced, filled")]
-    [InlineData("""{ "ui": { "elements": [ { "image": {}, "button": { "onClick": [ { "action": "spin", "target": "Nobody" } ] } } ] } }""", "showcase.json: ui.elements[0].button.onClick[0].target 'Nobody' names no object")]
-    [InlineData("""{ "ui": { "elements": [ { "image": {}, "button": { "onClick": [ { "action": "jump" } ] } } ] } }""", "showcase.json: ui.elements[0].button.onClick[0].action 'jump' is not one of spin, count, fill")]
-    [InlineData("""{ "ui": { "elements": [ { "name": "A", "image": {}, "button": { "onClick": [ { "action": "count", "target": "A" } ] } } ] } }""", "showcase.json: ui.elements[0].button.onClick[0].target 'A' has no Label")]
-    [InlineData("""{ "ui": { "elements": [ { "joystick": { "handle": "Knob" } } ] } }""", "showcase.json: ui.elements[0].joystick.handle 'Knob' is not a child")]
+    [InlineData("""{ "objects": [ { "name": "A", "shape": "box", "color": "#12" } ] }""", "showcase.json: objects[0].color: '#12' is not a colour")]
+    [InlineData("""{ "objects": [ { "children": [ { "shape": "cone" } ] } ] }""", "showcase.json: objects[0].children[0].shape: 'cone' is not one of")]
+    [InlineData("""{ "camera": { "position": [1, 2] } }""", "showcase.json: camera.position: must be a list of 3 numbers")]
+    [InlineData("""{ "sky": { "fog": "yes" } }""", "showcase.json: sky.fog: must be true or false")]
+    [InlineData("""{ "objects": { } }""", "showcase.json: objects: must be a list")]
+    [InlineData("""{ "labels": [ { "text": 5 } ] }""", "showcase.json: labels[0].text: must be text")]
+    [InlineData("""{ "ui": { "elements": [ { "children": [ { "image": { "type": "tiled" } } ] } ] } }""", "showcase.json: ui.elements[0].children[0].image.type: 'tiled' is not one of simple, sliced, filled")]
+    [InlineData("""{ "ui": { "elements": [ { "image": {}, "button": { "onClick": [ { "action": "spin", "target": "Nobody" } ] } } ] } }""", "showcase.json: ui.elements[0].button.onClick[0].target: 'Nobody' names no object")]
+    [InlineData("""{ "ui": { "elements": [ { "image": {}, "button": { "onClick": [ { "action": "jump" } ] } } ] } }""", "showcase.json: ui.elements[0].button.onClick[0].action: 'jump' is not one of spin, count, fill")]
+    [InlineData("""{ "ui": { "elements": [ { "name": "A", "image": {}, "button": { "onClick": [ { "action": "count", "target": "A" } ] } } ] } }""", "showcase.json: ui.elements[0].button.onClick[0].target: 'A' has no Label")]
+    [InlineData("""{ "ui": { "elements": [ { "joystick": { "handle": "Knob" } } ] } }""", "showcase.json: ui.elements[0].joystick.handle: 'Knob' is not a child")]
     public void Build_LogsTheFileAndField_WhenTheFileIsWrong(string json, string expected)
     {
         var content = Path.Combine(Path.GetTempPath(), "knockabout-showcase-" + Guid.NewGuid().ToString("N"));

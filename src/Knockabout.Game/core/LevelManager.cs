@@ -133,7 +133,7 @@ public sealed class LevelManager : Component, ILevelCounts
             manager.LoadLists(file, listsFile);
             manager.LoadEnvironments(assets, file, listsFile, log);
         }
-        catch (Exception e) when (e is AssetLoadException or FormatException)
+        catch (AssetLoadException e)
         {
             log.Error($"The level lists could not be loaded: {e.Message}");
         }
@@ -162,7 +162,7 @@ public sealed class LevelManager : Component, ILevelCounts
             {
                 environmentDatas.Add(EnvironmentData.Load(assets, environment));
             }
-            catch (Exception e) when (e is AssetLoadException or FormatException)
+            catch (AssetLoadException e)
             {
                 log.Error($"{name}: environments: '{environment}' could not be loaded: {e.Message}");
             }
@@ -173,7 +173,7 @@ public sealed class LevelManager : Component, ILevelCounts
     {
         if (ids == null)
         {
-            throw new FormatException($"{file}: {field}: missing");
+            throw new AssetLoadException(file, field, "missing");
         }
         var list = new List<AssetReference>(ids.Count);
         for (var i = 0; i < ids.Count; i++)
@@ -181,7 +181,7 @@ public sealed class LevelManager : Component, ILevelCounts
             var id = ids[i];
             if (string.IsNullOrEmpty(id) || !id.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-'))
             {
-                throw new FormatException($"{file}: {field}[{i}]: '{id}' is not a level id (letters, digits, '_' and '-')");
+                throw new AssetLoadException(file, $"{field}[{i}]", $"'{id}' is not a level id (letters, digits, '_' and '-')");
             }
             list.Add(LevelReference(id));
         }

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using Knockabout.Platform;
+using Knockabout.Platform.Assets;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Rendering;
 using Knockabout.Platform.Routines;
@@ -42,8 +42,6 @@ public static class Showcase
     /// <summary>The content file the scene is read from.</summary>
     public const string FileName = "showcase.json";
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-
     /// <summary>
     /// Builds the showcase into the active scene (<paramref name="scene"/> while a
     /// <see cref="SceneManager.LoadSingle"/> builder runs). A missing or broken file is logged,
@@ -58,17 +56,15 @@ public static class Showcase
         var path = Path.Combine(engine.Assets.ContentRoot, FileName);
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), ReadOptions);
-            var reader = new Reader(FileName);
-            reader.Build(engine, doc.RootElement);
+            new Reader().Build(engine, ContentReader.Load(engine.Assets.ContentRoot, FileName));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        catch (AssetLoadException e)
         {
             engine.Log.Error($"The showcase could not be built from {path}: {e.Message}");
         }
     }
 
-    private sealed class Reader(string file)
+    private sealed class Reader
     {
         private readonly Dictionary<string, Texture> _textures = [];
         private readonly Dictionary<string, SceneObject> _named = [];
@@ -76,35 +72,33 @@ public static class Showcase
         private readonly Dictionary<string, Sprite> _sprites = [];
         private readonly List<Action> _links = [];
 
-        public void Build(Engine engine, JsonElement root)
+        public void Build(Engine engine, ContentReader root)
         {
-            if (Find(root, "sky", out var sky))
+            if (root.OptionalObject("sky") is { } sky)
             {
-                BuildSky(engine.CreateObject("Sky").AddComponent<SceneSky>(), sky, "sky");
+                BuildSky(engine.CreateObject("Sky").AddComponent<SceneSky>(), sky);
             }
-            if (Find(root, "camera", out var cam))
+            if (root.OptionalObject("camera") is { } cam)
             {
-                BuildCamera(engine.CreateObject("Camera"), cam, "camera");
+                BuildCamera(engine.CreateObject("Camera"), cam);
             }
-            if (Find(root, "objects", out var objects))
+            if (root.Has("objects"))
             {
-                var i = 0;
-                foreach (var o in Array(objects, "objects"))
+                foreach (var o in root.Objects("objects", 0, int.MaxValue))
                 {
-                    BuildObject(engine, null, o, $"objects[{i++}]");
+                    BuildObject(engine, null, o);
                 }
             }
-            if (Find(root, "labels", out var labels))
+            if (root.Has("labels"))
             {
-                var i = 0;
-                foreach (var l in Array(labels, "labels"))
+                foreach (var l in root.Objects("labels", 0, int.MaxValue))
                 {
-                    BuildLabel(engine, l, $"labels[{i++}]");
+                    BuildLabel(engine, l);
                 }
             }
-            if (Find(root, "ui", out var ui))
+            if (root.OptionalObject("ui") is { } ui)
             {
-                BuildCanvas(engine, ui, "ui");
+                BuildCanvas(engine, ui);
             }
             // references by name are joined once everything they may point at exists
             foreach (var link in _links)
@@ -113,223 +107,219 @@ public static class Showcase
             }
         }
 
-        private void BuildSky(SceneSky sky, JsonElement e, string at)
+        private void BuildSky(SceneSky sky, ContentReader at)
         {
-            sky.SkyTop = Colour(e, "top", at, sky.SkyTop);
-            sky.SkyHorizon = Colour(e, "horizon", at, sky.SkyHorizon);
-            sky.SkyBottom = Colour(e, "bottom", at, sky.SkyBottom);
-            sky.AmbientSky = Colour(e, "ambientSky", at, sky.AmbientSky);
-            sky.AmbientGround = Colour(e, "ambientGround", at, sky.AmbientGround);
-            sky.SunDirection = Vec3(e, "sunDirection", at, sky.SunDirection);
-            sky.SunColor = Colour(e, "sunColor", at, sky.SunColor);
-            sky.FogEnabled = Bool(e, "fog", at, sky.FogEnabled);
-            sky.FogColor = Colour(e, "fogColor", at, sky.SkyHorizon);
-            sky.FogStart = Number(e, "fogStart", at, sky.FogStart);
-            sky.FogEnd = Number(e, "fogEnd", at, sky.FogEnd);
-            sky.ShadowStrength = Number(e, "shadowStrength", at, sky.ShadowStrength);
+            sky.SkyTop = at.Color("top", sky.SkyTop);
+            sky.SkyHorizon = at.Color("horizon", sky.SkyHorizon);
+            sky.SkyBottom = at.Color("bottom", sky.SkyBottom);
+            sky.AmbientSky = at.Color("ambientSky", sky.AmbientSky);
+            sky.AmbientGround = at.Color("ambientGround", sky.AmbientGround);
+            sky.SunDirection = at.Vector3("sunDirection", sky.SunDirection);
+            sky.SunColor = at.Color("sunColor", sky.SunColor);
+            sky.FogEnabled = at.Bool("fog", sky.FogEnabled);
+            sky.FogColor = at.Color("fogColor", sky.SkyHorizon);
+            sky.FogStart = at.Float("fogStart", sky.FogStart);
+            sky.FogEnd = at.Float("fogEnd", sky.FogEnd);
+            sky.ShadowStrength = at.Float("shadowStrength", sky.ShadowStrength);
         }
 
-        private void BuildCamera(SceneObject o, JsonElement e, string at)
+        private void BuildCamera(SceneObject o, ContentReader at)
         {
             var cam = o.AddComponent<Camera>();
-            o.Transform.Position = Vec3(e, "position", at, new Vector3(0, 5, -10));
-            if (Find(e, "lookAt", out _))
+            o.Transform.Position = at.Vector3("position", new Vector3(0, 5, -10));
+            if (at.Has("lookAt"))
             {
-                o.Transform.LookAt(Vec3(e, "lookAt", at, Vector3.Zero));
+                o.Transform.LookAt(at.Vector3("lookAt", Vector3.Zero));
             }
             else
             {
-                o.Transform.EulerAngles = Vec3(e, "rotation", at, Vector3.Zero);
+                o.Transform.EulerAngles = at.Vector3("rotation", Vector3.Zero);
             }
-            cam.FieldOfView = Number(e, "fieldOfView", at, cam.FieldOfView);
-            cam.Near = Number(e, "near", at, cam.Near);
-            cam.Far = Number(e, "far", at, cam.Far);
-            cam.BackgroundColor = Colour(e, "background", at, cam.BackgroundColor);
+            cam.FieldOfView = at.Float("fieldOfView", cam.FieldOfView);
+            cam.Near = at.Float("near", cam.Near);
+            cam.Far = at.Float("far", cam.Far);
+            cam.BackgroundColor = at.Color("background", cam.BackgroundColor);
         }
 
-        private void BuildObject(Engine engine, Transform? parent, JsonElement e, string at)
+        private void BuildObject(Engine engine, Transform? parent, ContentReader at)
         {
-            var o = engine.CreateObject(Text(e, "name", at, "Object"), parent);
+            var o = engine.CreateObject(at.Text("name", "Object"), parent);
             _named.TryAdd(o.Name, o);
-            o.Transform.LocalPosition = Vec3(e, "position", at, Vector3.Zero);
-            o.Transform.LocalEulerAngles = Vec3(e, "rotation", at, Vector3.Zero);
-            o.Transform.LocalScale = Vec3(e, "scale", at, Vector3.One);
-            if (Find(e, "shape", out _))
+            o.Transform.LocalPosition = at.Vector3("position", Vector3.Zero);
+            o.Transform.LocalEulerAngles = at.Vector3("rotation", Vector3.Zero);
+            o.Transform.LocalScale = at.Vector3("scale", Vector3.One);
+            if (at.Has("shape"))
             {
                 var r = o.AddComponent<MeshRenderer>();
-                r.Mesh = Shape(e, at);
-                r.SharedMaterial = MaterialOf(e, at, o.Name);
-                r.CastShadow = Bool(e, "castShadow", at, true);
-                r.ReceiveShadow = Bool(e, "receiveShadow", at, true);
+                r.Mesh = Shape(at);
+                r.SharedMaterial = MaterialOf(at, o.Name);
+                r.CastShadow = at.Bool("castShadow", true);
+                r.ReceiveShadow = at.Bool("receiveShadow", true);
             }
-            if (Find(e, "children", out var children))
+            if (at.Has("children"))
             {
-                var i = 0;
-                foreach (var c in Array(children, at + ".children"))
+                foreach (var c in at.Objects("children", 0, int.MaxValue))
                 {
-                    BuildObject(engine, o.Transform, c, $"{at}.children[{i++}]");
+                    BuildObject(engine, o.Transform, c);
                 }
             }
         }
 
-        private void BuildLabel(Engine engine, JsonElement e, string at)
+        private void BuildLabel(Engine engine, ContentReader at)
         {
-            var o = engine.CreateObject(Text(e, "name", at, "Label"));
-            o.Transform.Position = Vec3(e, "position", at, Vector3.Zero);
-            o.Transform.EulerAngles = Vec3(e, "rotation", at, Vector3.Zero);
+            var o = engine.CreateObject(at.Text("name", "Label"));
+            o.Transform.Position = at.Vector3("position", Vector3.Zero);
+            o.Transform.EulerAngles = at.Vector3("rotation", Vector3.Zero);
             var label = o.AddComponent<WorldLabel>();
-            label.Text = Text(e, "text", at, "");
-            label.Size = Number(e, "size", at, label.Size);
-            label.Color = Colour(e, "color", at, label.Color);
-            label.OutlineColor = Colour(e, "outline", at, label.OutlineColor);
-            label.OutlineWidth = Number(e, "outlineWidth", at, label.OutlineWidth);
-            label.Bold = Bool(e, "bold", at, label.Bold);
-            label.Billboard = Bool(e, "billboard", at, label.Billboard);
+            label.Text = at.Text("text", "");
+            label.Size = at.Float("size", label.Size);
+            label.Color = at.Color("color", label.Color);
+            label.OutlineColor = at.Color("outline", label.OutlineColor);
+            label.OutlineWidth = at.Float("outlineWidth", label.OutlineWidth);
+            label.Bold = at.Bool("bold", label.Bold);
+            label.Billboard = at.Bool("billboard", label.Billboard);
         }
 
         // ------------------------------------------------------------------ UI
 
-        private void BuildCanvas(Engine engine, JsonElement e, string at)
+        private void BuildCanvas(Engine engine, ContentReader at)
         {
-            var o = engine.CreateObject(Text(e, "name", at, "Canvas"));
+            var o = engine.CreateObject(at.Text("name", "Canvas"));
             o.AddComponent<RectTransform>();
             var canvas = o.AddComponent<Canvas>();
-            canvas.ReferenceResolution = Vec2(e, "referenceResolution", at, canvas.ReferenceResolution);
-            canvas.MatchWidthOrHeight = Number(e, "match", at, canvas.MatchWidthOrHeight);
-            canvas.SortOrder = Int(e, "sortOrder", at, canvas.SortOrder);
-            if (Find(e, "elements", out var elements))
+            canvas.ReferenceResolution = at.Vector2("referenceResolution", canvas.ReferenceResolution);
+            canvas.MatchWidthOrHeight = at.Float("match", canvas.MatchWidthOrHeight);
+            canvas.SortOrder = at.Int("sortOrder", canvas.SortOrder);
+            if (at.Has("elements"))
             {
-                var i = 0;
-                foreach (var element in Array(elements, at + ".elements"))
+                foreach (var element in at.Objects("elements", 0, int.MaxValue))
                 {
-                    BuildElement(engine, o.Transform, element, $"{at}.elements[{i++}]");
+                    BuildElement(engine, o.Transform, element);
                 }
             }
         }
 
-        private void BuildElement(Engine engine, Transform parent, JsonElement e, string at)
+        private void BuildElement(Engine engine, Transform parent, ContentReader at)
         {
-            var rt = UiUtility.CreateUiObject(engine, Text(e, "name", at, "Element"), parent);
+            var rt = UiUtility.CreateUiObject(engine, at.Text("name", "Element"), parent);
             var o = rt.SceneObject;
             _named.TryAdd(o.Name, o);
-            if (Bool(e, "stretch", at, false))
+            if (at.Bool("stretch", false))
             {
                 rt.Stretch();
             }
             else
             {
-                var anchor = Vec2(e, "anchor", at, new Vector2(0.5f));
-                rt.SetAnchors(Vec2(e, "anchorMin", at, anchor), Vec2(e, "anchorMax", at, anchor));
-                rt.Pivot = Vec2(e, "pivot", at, new Vector2(0.5f));
-                rt.AnchoredPosition = Vec2(e, "position", at, Vector2.Zero);
-                rt.SizeDelta = Vec2(e, "size", at, new Vector2(100f));
+                var anchor = at.Vector2("anchor", new Vector2(0.5f));
+                rt.SetAnchors(at.Vector2("anchorMin", anchor), at.Vector2("anchorMax", anchor));
+                rt.Pivot = at.Vector2("pivot", new Vector2(0.5f));
+                rt.AnchoredPosition = at.Vector2("position", Vector2.Zero);
+                rt.SizeDelta = at.Vector2("size", new Vector2(100f));
             }
-            if (Find(e, "offsetMin", out _))
+            if (at.Has("offsetMin"))
             {
-                rt.OffsetMin = Vec2(e, "offsetMin", at, Vector2.Zero);
+                rt.OffsetMin = at.Vector2("offsetMin", Vector2.Zero);
             }
-            if (Find(e, "offsetMax", out _))
+            if (at.Has("offsetMax"))
             {
-                rt.OffsetMax = Vec2(e, "offsetMax", at, Vector2.Zero);
+                rt.OffsetMax = at.Vector2("offsetMax", Vector2.Zero);
             }
-            o.Transform.LocalEulerAngles = new Vector3(0f, 0f, Number(e, "rotation", at, 0f));
-            var scale = Vec2(e, "scale", at, Vector2.One);
+            o.Transform.LocalEulerAngles = new Vector3(0f, 0f, at.Float("rotation", 0f));
+            var scale = at.Vector2("scale", Vector2.One);
             o.Transform.LocalScale = new Vector3(scale.X, scale.Y, 1f);
-            if (Find(e, "image", out var image))
+            if (at.OptionalObject("image") is { } image)
             {
-                BuildImage(o.AddComponent<UiImage>(), image, at + ".image");
+                BuildImage(o.AddComponent<UiImage>(), image);
             }
-            if (Find(e, "label", out var label))
+            if (at.OptionalObject("label") is { } label)
             {
-                BuildUiLabel(o.AddComponent<Label>(), label, at + ".label");
+                BuildUiLabel(o.AddComponent<Label>(), label);
             }
-            if (Find(e, "button", out var button))
+            if (at.OptionalObject("button") is { } button)
             {
-                BuildButton(o.AddComponent<Button>(), button, at + ".button");
+                BuildButton(o.AddComponent<Button>(), button);
             }
-            if (Find(e, "joystick", out var stick))
+            if (at.OptionalObject("joystick") is { } stick)
             {
-                BuildJoystick(o.AddComponent<Joystick>(), stick, at + ".joystick");
+                BuildJoystick(o.AddComponent<Joystick>(), stick);
             }
-            if (Find(e, "children", out var children))
+            if (at.Has("children"))
             {
-                var i = 0;
-                foreach (var c in Array(children, at + ".children"))
+                foreach (var c in at.Objects("children", 0, int.MaxValue))
                 {
-                    BuildElement(engine, o.Transform, c, $"{at}.children[{i++}]");
+                    BuildElement(engine, o.Transform, c);
                 }
             }
         }
 
-        private void BuildImage(UiImage image, JsonElement e, string at)
+        private void BuildImage(UiImage image, ContentReader at)
         {
-            if (Find(e, "sprite", out _))
+            if (at.Has("sprite"))
             {
-                image.Sprite = SpriteOf(Text(e, "sprite", at, ""), Number(e, "pixelsPerUnit", at, Sprite.ReferencePixelsPerUnit), at);
+                image.Sprite = SpriteOf(at.Text("sprite", ""), at.Float("pixelsPerUnit", Sprite.ReferencePixelsPerUnit), at);
             }
-            image.Color = Colour(e, "color", at, image.Color);
-            image.RaycastTarget = Bool(e, "raycast", at, image.RaycastTarget);
-            image.ImageType = Choice(e, "type", at, image.ImageType, ("simple", ImageType.Simple), ("sliced", ImageType.Sliced), ("filled", ImageType.Filled));
-            image.FillMethod = Choice(e, "fillMethod", at, image.FillMethod, ("horizontal", FillMethod.Horizontal), ("vertical", FillMethod.Vertical), ("radial", FillMethod.Radial360));
-            image.FillAmount = Number(e, "fillAmount", at, image.FillAmount);
-            image.FillOrigin = Int(e, "fillOrigin", at, image.FillOrigin);
-            image.FillClockwise = Bool(e, "fillClockwise", at, image.FillClockwise);
-            image.PreserveAspect = Bool(e, "preserveAspect", at, image.PreserveAspect);
+            image.Color = at.Color("color", image.Color);
+            image.RaycastTarget = at.Bool("raycast", image.RaycastTarget);
+            image.ImageType = Choice(at, "type", image.ImageType, ("simple", ImageType.Simple), ("sliced", ImageType.Sliced), ("filled", ImageType.Filled));
+            image.FillMethod = Choice(at, "fillMethod", image.FillMethod, ("horizontal", FillMethod.Horizontal), ("vertical", FillMethod.Vertical), ("radial", FillMethod.Radial360));
+            image.FillAmount = at.Float("fillAmount", image.FillAmount);
+            image.FillOrigin = at.Int("fillOrigin", image.FillOrigin);
+            image.FillClockwise = at.Bool("fillClockwise", image.FillClockwise);
+            image.PreserveAspect = at.Bool("preserveAspect", image.PreserveAspect);
         }
 
-        private void BuildUiLabel(Label label, JsonElement e, string at)
+        private void BuildUiLabel(Label label, ContentReader at)
         {
-            label.Text = Text(e, "text", at, label.Text);
-            label.FontSize = Number(e, "size", at, label.FontSize);
-            label.MinFontSize = Number(e, "minSize", at, label.MinFontSize);
-            label.Bold = Bool(e, "bold", at, label.Bold);
-            label.RichText = Bool(e, "richText", at, label.RichText);
-            label.Color = Colour(e, "color", at, label.Color);
+            label.Text = at.Text("text", label.Text);
+            label.FontSize = at.Float("size", label.FontSize);
+            label.MinFontSize = at.Float("minSize", label.MinFontSize);
+            label.Bold = at.Bool("bold", label.Bold);
+            label.RichText = at.Bool("richText", label.RichText);
+            label.Color = at.Color("color", label.Color);
             // text rarely takes touches; a label on a button passes them to the button's image
-            label.RaycastTarget = Bool(e, "raycast", at, false);
-            label.WrapMode = Bool(e, "wrap", at, label.WrapMode == TextWrapMode.Wrap) ? TextWrapMode.Wrap : TextWrapMode.NoWrap;
-            label.Overflow = Choice(e, "overflow", at, label.Overflow, ("overflow", TextOverflow.Overflow), ("clip", TextOverflow.Clip), ("shrink", TextOverflow.Shrink));
-            label.Alignment = Choice(e, "alignment", at, label.Alignment,
+            label.RaycastTarget = at.Bool("raycast", false);
+            label.WrapMode = at.Bool("wrap", label.WrapMode == TextWrapMode.Wrap) ? TextWrapMode.Wrap : TextWrapMode.NoWrap;
+            label.Overflow = Choice(at, "overflow", label.Overflow, ("overflow", TextOverflow.Overflow), ("clip", TextOverflow.Clip), ("shrink", TextOverflow.Shrink));
+            label.Alignment = Choice(at, "alignment", label.Alignment,
                 ("center", TextAlignment.Center), ("left", TextAlignment.Left), ("right", TextAlignment.Right),
                 ("top", TextAlignment.Top), ("bottom", TextAlignment.Bottom), ("top-left", TextAlignment.TopLeft),
                 ("top-right", TextAlignment.TopRight), ("bottom-left", TextAlignment.BottomLeft), ("bottom-right", TextAlignment.BottomRight));
-            label.OutlineColor = Colour(e, "outline", at, label.OutlineColor);
-            label.OutlineWidth = Number(e, "outlineWidth", at, label.OutlineWidth);
-            label.ShadowColor = Colour(e, "shadow", at, label.ShadowColor);
-            label.ShadowOffset = Vec2(e, "shadowOffset", at, label.ShadowOffset);
+            label.OutlineColor = at.Color("outline", label.OutlineColor);
+            label.OutlineWidth = at.Float("outlineWidth", label.OutlineWidth);
+            label.ShadowColor = at.Color("shadow", label.ShadowColor);
+            label.ShadowOffset = at.Vector2("shadowOffset", label.ShadowOffset);
         }
 
-        private void BuildButton(Button button, JsonElement e, string at)
+        private void BuildButton(Button button, ContentReader at)
         {
             var c = button.Colors;
             button.Colors = c with
             {
-                NormalColor = Colour(e, "normal", at, c.NormalColor),
-                HighlightedColor = Colour(e, "highlighted", at, c.HighlightedColor),
-                PressedColor = Colour(e, "pressed", at, c.PressedColor),
-                DisabledColor = Colour(e, "disabled", at, c.DisabledColor),
-                FadeDuration = Number(e, "fade", at, c.FadeDuration),
+                NormalColor = at.Color("normal", c.NormalColor),
+                HighlightedColor = at.Color("highlighted", c.HighlightedColor),
+                PressedColor = at.Color("pressed", c.PressedColor),
+                DisabledColor = at.Color("disabled", c.DisabledColor),
+                FadeDuration = at.Float("fade", c.FadeDuration),
             };
-            if (!Find(e, "onClick", out var actions))
+            if (!at.Has("onClick"))
             {
                 return;
             }
-            var i = 0;
-            foreach (var a in Array(actions, at + ".onClick"))
+            foreach (var a in at.Objects("onClick", 0, int.MaxValue))
             {
-                BuildAction(button, a, $"{at}.onClick[{i++}]");
+                BuildAction(button, a);
             }
         }
 
-        private void BuildAction(Button button, JsonElement e, string at)
+        private void BuildAction(Button button, ContentReader at)
         {
-            var action = Text(e, "action", at, "");
-            var target = Text(e, "target", at, "");
+            var action = at.Text("action", "");
+            var target = at.Text("target", "");
             switch (action)
             {
                 case "spin":
-                    var degrees = Number(e, "degrees", at, 180f);
-                    var seconds = MathF.Max(0.01f, Number(e, "seconds", at, 0.5f));
+                    var degrees = at.Float("degrees", 180f);
+                    var seconds = MathF.Max(0.01f, at.Float("seconds", 0.5f));
                     _links.Add(() =>
                     {
                         var table = TurntableOf(Named(target, at));
@@ -337,7 +327,7 @@ public static class Showcase
                     });
                     break;
                 case "count":
-                    var format = Text(e, "format", at, "{0}");
+                    var format = at.Text("format", "{0}");
                     _links.Add(() =>
                     {
                         var label = Require<Label>(Named(target, at), at);
@@ -346,9 +336,9 @@ public static class Showcase
                     });
                     break;
                 case "fill":
-                    var step = Number(e, "step", at, 0.25f);
-                    var labelName = Text(e, "label", at, "");
-                    var percent = Text(e, "format", at, "{0:0}%");
+                    var step = at.Float("step", 0.25f);
+                    var labelName = at.Text("label", "");
+                    var percent = at.Text("format", "{0:0}%");
                     _links.Add(() =>
                     {
                         var image = Require<UiImage>(Named(target, at), at);
@@ -365,23 +355,23 @@ public static class Showcase
                     });
                     break;
                 default:
-                    throw Fail(at, "action", $"'{action}' is not one of spin, count, fill");
+                    throw at.Error("action", $"'{action}' is not one of spin, count, fill");
             }
         }
 
-        private void BuildJoystick(Joystick stick, JsonElement e, string at)
+        private void BuildJoystick(Joystick stick, ContentReader at)
         {
             stick.background = stick.RectTransform;
-            stick.handleRange = Number(e, "handleRange", at, stick.handleRange);
-            stick.deadZone = Number(e, "deadZone", at, stick.deadZone);
-            stick.axisOptions = Choice(e, "axes", at, stick.axisOptions, ("both", AxisOptions.Both), ("horizontal", AxisOptions.Horizontal), ("vertical", AxisOptions.Vertical));
-            var handle = Text(e, "handle", at, "");
-            var turns = Text(e, "turns", at, "");
+            stick.handleRange = at.Float("handleRange", stick.handleRange);
+            stick.deadZone = at.Float("deadZone", stick.deadZone);
+            stick.axisOptions = Choice(at, "axes", stick.axisOptions, ("both", AxisOptions.Both), ("horizontal", AxisOptions.Horizontal), ("vertical", AxisOptions.Vertical));
+            var handle = at.Text("handle", "");
+            var turns = at.Text("turns", "");
             _links.Add(() =>
             {
                 if (handle.Length > 0)
                 {
-                    var h = stick.Transform.Find(handle) ?? throw Fail(at, "handle", $"'{handle}' is not a child of '{stick.Name}'");
+                    var h = stick.Transform.Find(handle) ?? throw at.Error("handle", $"'{handle}' is not a child of '{stick.Name}'");
                     stick.handle = Require<RectTransform>(h.SceneObject, at);
                 }
                 if (turns.Length > 0)
@@ -393,11 +383,11 @@ public static class Showcase
 
         // A built-in sprite at another pixels-per-unit keeps its picture and border but draws its
         // border larger or smaller in canvas units (rounder or tighter corners).
-        private Sprite SpriteOf(string name, float pixelsPerUnit, string at)
+        private Sprite SpriteOf(string name, float pixelsPerUnit, ContentReader at)
         {
             if (pixelsPerUnit <= 0f)
             {
-                throw Fail(at, "pixelsPerUnit", "must be positive");
+                throw at.Error("pixelsPerUnit", "must be positive");
             }
             Sprite? builtIn = name switch
             {
@@ -420,11 +410,11 @@ public static class Showcase
             return sprite;
         }
 
-        private SceneObject Named(string name, string at) =>
-            _named.TryGetValue(name, out var o) ? o : throw Fail(at, "target", $"'{name}' names no object of the showcase");
+        private SceneObject Named(string name, ContentReader at) =>
+            _named.TryGetValue(name, out var o) ? o : throw at.Error("target", $"'{name}' names no object of the showcase");
 
-        private T Require<T>(SceneObject o, string at) where T : Component =>
-            o.GetComponent<T>() ?? throw Fail(at, "target", $"'{o.Name}' has no {typeof(T).Name}");
+        private T Require<T>(SceneObject o, ContentReader at) where T : Component =>
+            o.GetComponent<T>() ?? throw at.Error("target", $"'{o.Name}' has no {typeof(T).Name}");
 
         private Turntable TurntableOf(SceneObject o)
         {
@@ -436,9 +426,9 @@ public static class Showcase
             return table;
         }
 
-        private T Choice<T>(JsonElement e, string name, string at, T fallback, params (string Name, T Value)[] choices)
+        private static T Choice<T>(ContentReader at, string name, T fallback, params (string Name, T Value)[] choices)
         {
-            var text = Text(e, name, at, "");
+            var text = at.Text(name, "");
             if (text.Length == 0)
             {
                 return fallback;
@@ -450,61 +440,61 @@ public static class Showcase
                     return v;
                 }
             }
-            throw Fail(at, name, $"'{text}' is not one of {string.Join(", ", choices.Select(c => c.Name))}");
+            throw at.Error(name, $"'{text}' is not one of {string.Join(", ", choices.Select(c => c.Name))}");
         }
 
-        private Mesh Shape(JsonElement e, string at)
+        private Mesh Shape(ContentReader at)
         {
-            var shape = Text(e, "shape", at, "");
+            var shape = at.Text("shape", "");
             return shape switch
             {
-                "box" => Mesh.Box(Vec3(e, "size", at, Vector3.One)),
-                "sphere" => Mesh.Sphere(Number(e, "radius", at, 0.5f), Int(e, "slices", at, 12), Int(e, "stacks", at, 8)),
-                "capsule" => Mesh.Capsule(Number(e, "radius", at, 0.5f), Number(e, "height", at, 2f), Int(e, "slices", at, 10), Int(e, "rings", at, 3)),
-                "cylinder" => Mesh.Cylinder(Number(e, "radius", at, 0.5f), Number(e, "height", at, 2f), Int(e, "slices", at, 12)),
-                "plane" => PlaneOf(e, at),
-                _ => throw Fail(at, "shape", $"'{shape}' is not one of box, sphere, capsule, cylinder, plane"),
+                "box" => Mesh.Box(at.Vector3("size", Vector3.One)),
+                "sphere" => Mesh.Sphere(at.Float("radius", 0.5f), at.Int("slices", 12), at.Int("stacks", 8)),
+                "capsule" => Mesh.Capsule(at.Float("radius", 0.5f), at.Float("height", 2f), at.Int("slices", 10), at.Int("rings", 3)),
+                "cylinder" => Mesh.Cylinder(at.Float("radius", 0.5f), at.Float("height", 2f), at.Int("slices", 12)),
+                "plane" => PlaneOf(at),
+                _ => throw at.Error("shape", $"'{shape}' is not one of box, sphere, capsule, cylinder, plane"),
             };
         }
 
-        private Mesh PlaneOf(JsonElement e, string at)
+        private Mesh PlaneOf(ContentReader at)
         {
-            var size = Vec2(e, "size", at, new Vector2(10, 10));
-            return Mesh.Plane(size.X, size.Y, Int(e, "subdivisions", at, 1));
+            var size = at.Vector2("size", new Vector2(10, 10));
+            return Mesh.Plane(size.X, size.Y, at.Int("subdivisions", 1));
         }
 
-        private Material MaterialOf(JsonElement e, string at, string name)
+        private Material MaterialOf(ContentReader at, string name)
         {
-            var m = new Material(Colour(e, "color", at, Color.White))
+            var m = new Material(at.Color("color", Color.White))
             {
                 Name = name,
-                Emission = Colour(e, "emission", at, Color.Black),
-                Specular = Number(e, "specular", at, 0.15f),
-                Glossiness = Number(e, "glossiness", at, 0.4f),
-                Unlit = Bool(e, "unlit", at, false),
-                Transparent = Bool(e, "transparent", at, false),
-                TextureScale = Vec2(e, "textureScale", at, Vector2.One),
-                TextureOffset = Vec2(e, "textureOffset", at, Vector2.Zero),
+                Emission = at.Color("emission", Color.Black),
+                Specular = at.Float("specular", 0.15f),
+                Glossiness = at.Float("glossiness", 0.4f),
+                Unlit = at.Bool("unlit", false),
+                Transparent = at.Bool("transparent", false),
+                TextureScale = at.Vector2("textureScale", Vector2.One),
+                TextureOffset = at.Vector2("textureOffset", Vector2.Zero),
             };
-            if (Find(e, "texture", out var t))
+            if (at.OptionalObject("texture") is { } t)
             {
-                m.MainTexture = TextureOf(t, at + ".texture");
+                m.MainTexture = TextureOf(t);
             }
             return m;
         }
 
         // Procedural textures are named by their values, so equal ones share one upload.
-        private Texture TextureOf(JsonElement e, string at)
+        private Texture TextureOf(ContentReader at)
         {
-            if (Find(e, "path", out _))
+            if (at.Has("path"))
             {
-                return Texture.FromFile(Text(e, "path", at, ""));
+                return Texture.FromFile(at.Text("path", ""));
             }
-            var kind = Text(e, "kind", at, "");
-            var size = Int(e, "size", at, 64);
-            var cells = Math.Max(1, Int(e, "cells", at, 8));
-            var a = Colour(e, "a", at, Color.White);
-            var b = Colour(e, "b", at, new Color(0.85f, 0.85f, 0.85f));
+            var kind = at.Text("kind", "");
+            var size = at.Int("size", 64);
+            var cells = Math.Max(1, at.Int("cells", 8));
+            var a = at.Color("a", Color.White);
+            var b = at.Color("b", new Color(0.85f, 0.85f, 0.85f));
             var key = string.Create(CultureInfo.InvariantCulture, $"showcase:{kind}:{size}:{cells}:{a.ToHex()}:{b.ToHex()}");
             if (_textures.TryGetValue(key, out var known))
             {
@@ -514,7 +504,7 @@ public static class Showcase
             {
                 "checker" => (x, y) => ((x * cells / size) + (y * cells / size)) % 2 == 0 ? a : b,
                 "noise" => (x, y) => Color.Lerp(a, b, ValueNoise((x + 0.5f) * cells / size, (y + 0.5f) * cells / size, cells)),
-                _ => throw Fail(at, "kind", $"'{kind}' is not one of checker, noise (or give a path)"),
+                _ => throw at.Error("kind", $"'{kind}' is not one of checker, noise (or give a path)"),
             };
             var tex = Texture.Generated(key, size, size, pixel);
             _textures[key] = tex;
@@ -545,105 +535,6 @@ public static class Showcase
             return (h & 0xFFFF) / 65535f;
         }
 
-        private static bool Find(JsonElement e, string name, out JsonElement value)
-        {
-            value = default;
-            return e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out value) && value.ValueKind != JsonValueKind.Null;
-        }
-
-        private IEnumerable<JsonElement> Array(JsonElement e, string at) =>
-            e.ValueKind == JsonValueKind.Array ? e.EnumerateArray() : throw new FormatException($"{file}: {at} must be a list");
-
-        private string Text(JsonElement e, string name, string at, string fallback)
-        {
-            if (!Find(e, name, out var v))
-            {
-                return fallback;
-            }
-            return v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Fail(at, name, "must be text");
-        }
-
-        private float Number(JsonElement e, string name, string at, float fallback)
-        {
-            if (!Find(e, name, out var v))
-            {
-                return fallback;
-            }
-            return v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw Fail(at, name, "must be a number");
-        }
-
-        private int Int(JsonElement e, string name, string at, int fallback)
-        {
-            if (!Find(e, name, out var v))
-            {
-                return fallback;
-            }
-            return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw Fail(at, name, "must be a whole number");
-        }
-
-        private bool Bool(JsonElement e, string name, string at, bool fallback)
-        {
-            if (!Find(e, name, out var v))
-            {
-                return fallback;
-            }
-            return v.ValueKind switch
-            {
-                JsonValueKind.True => true,
-                JsonValueKind.False => false,
-                _ => throw Fail(at, name, "must be true or false"),
-            };
-        }
-
-        private Color Colour(JsonElement e, string name, string at, Color fallback)
-        {
-            var text = Text(e, name, at, "");
-            if (text.Length == 0)
-            {
-                return fallback;
-            }
-            try
-            {
-                return Color.FromHex(text);
-            }
-            catch (FormatException x)
-            {
-                throw Fail(at, name, x.Message);
-            }
-        }
-
-        private Vector3 Vec3(JsonElement e, string name, string at, Vector3 fallback)
-        {
-            var v = Floats(e, name, at, 3);
-            return v == null ? fallback : new Vector3(v[0], v[1], v[2]);
-        }
-
-        private Vector2 Vec2(JsonElement e, string name, string at, Vector2 fallback)
-        {
-            var v = Floats(e, name, at, 2);
-            return v == null ? fallback : new Vector2(v[0], v[1]);
-        }
-
-        private float[]? Floats(JsonElement e, string name, string at, int count)
-        {
-            if (!Find(e, name, out var v))
-            {
-                return null;
-            }
-            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count)
-            {
-                throw Fail(at, name, $"must be a list of {count} numbers");
-            }
-            var result = new float[count];
-            var i = 0;
-            foreach (var n in v.EnumerateArray())
-            {
-                result[i++] = n.ValueKind == JsonValueKind.Number ? n.GetSingle() : throw Fail(at, name, $"must be a list of {count} numbers");
-            }
-            return result;
-        }
-
-        private FormatException Fail(string at, string field, string problem) => new($"{file}: {at}.{field} {problem}");
     }
     // An object the showcase turns about its y axis: a button spins it, a stick points it.
     private sealed class Turntable(Transform transform)

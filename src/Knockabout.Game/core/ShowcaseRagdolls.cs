@@ -1,8 +1,8 @@
 using System.Numerics;
-using System.Text.Json;
 using Knockabout.Game.Player;
 using Knockabout.Platform;
 using Knockabout.Platform.Animation;
+using Knockabout.Platform.Assets;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Physics;
 using Knockabout.Platform.Scene;
@@ -16,7 +16,9 @@ namespace Knockabout.Game.Core;
 /// </summary>
 public static class ShowcaseRagdolls
 {
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    private sealed record Ground(Vector3 Position, Vector3 Size);
+
+    private sealed record Ragdoll(string Body, Vector3 Position, Vector3 Rotation, string State, bool InPlace);
 
     /// <summary>Builds the ground and the ragdolls into the active scene; a broken file is logged and builds nothing.</summary>
     public static void Build(Engine engine)
@@ -25,33 +27,36 @@ public static class ShowcaseRagdolls
         var path = Path.Combine(root, Showcase.FileName);
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), ReadOptions);
-            if (!doc.RootElement.TryGetProperty("physics", out var physics))
+            var physics = ContentReader.Load(root, Showcase.FileName).OptionalObject("physics");
+            if (physics is not { } p)
             {
                 return;
             }
-            foreach (var g in physics.GetProperty("ground").EnumerateArray())
+            var grounds = p.Objects("ground", 0, int.MaxValue).Select(g => new Ground(g.Vector3("position"), g.Vector3("size"))).ToList();
+            var ragdolls = p.Objects("ragdolls", 0, int.MaxValue)
+                .Select(r => new Ragdoll(r.String("body"), r.Vector3("position"), r.Vector3("rotation"), r.String("state"), r.Bool("inPlace", false)))
+                .ToList();
+            foreach (var g in grounds)
             {
                 var ground = engine.CreateObject("Ground");
                 ground.Tag = "SurfaceToMove";
-                ground.Transform.Position = Vec(g, "position");
-                ground.AddComponent<BoxCollider>().Size = Vec(g, "size");
+                ground.Transform.Position = g.Position;
+                ground.AddComponent<BoxCollider>().Size = g.Size;
             }
             AnimationLibrary? animations = null;
             var templates = new Dictionary<string, SceneObject>();
-            foreach (var r in physics.GetProperty("ragdolls").EnumerateArray())
+            foreach (var r in ragdolls)
             {
                 animations ??= AnimationLibrary.Load(root);
-                var body = r.GetProperty("body").GetString()!;
-                if (!templates.TryGetValue(body, out var template))
+                if (!templates.TryGetValue(r.Body, out var template))
                 {
-                    template = RagdollBodyTemplate.Build(root, body, animations, engine.Log);
-                    templates[body] = template;
+                    template = RagdollBodyTemplate.Build(root, r.Body, animations, engine.Log);
+                    templates[r.Body] = template;
                 }
-                var copy = engine.Instantiate(template, Vec(r, "position"), MathX.Euler(Vec(r, "rotation")));
+                var copy = engine.Instantiate(template, r.Position, MathX.Euler(r.Rotation));
                 var animator = copy.Transform.Find(RagdollBodyTemplate.AnimatedBodyName)!.SceneObject.GetComponent<Animator>()!;
-                animator.Play(r.GetProperty("state").GetString()!);
-                if (r.TryGetProperty("inPlace", out var inPlace) && inPlace.GetBoolean())
+                animator.Play(r.State);
+                if (r.InPlace)
                 {
                     // a walk cycle really walks; on a small island the hip is held in place instead
                     var hip = copy.GetComponentsInChildren<ConstantForce>()[0].SceneObject.GetComponent<RigidBody>()!;
@@ -59,19 +64,9 @@ public static class ShowcaseRagdolls
                 }
             }
         }
-        catch (Exception e) when (e is IOException or JsonException or FormatException or KeyNotFoundException or InvalidOperationException or AnimationLoadException)
+        catch (AssetLoadException e)
         {
             engine.Log.Error($"The showcase's ragdolls could not be built from {path}: {e.Message}");
         }
-    }
-
-    private static Vector3 Vec(JsonElement e, string field)
-    {
-        var a = e.GetProperty(field);
-        if (a.ValueKind != JsonValueKind.Array || a.GetArrayLength() != 3)
-        {
-            throw new FormatException($"{field}: expected [x, y, z]");
-        }
-        return new Vector3(a[0].GetSingle(), a[1].GetSingle(), a[2].GetSingle());
     }
 }

@@ -46,7 +46,6 @@ public static class EnemyBodyTemplate
 
     private const string GoldKind = "Gold";
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     private static readonly string[] RootFields =
         ["name", "kind", "layer", "controller", "scale", "baseColor", "deathColor", "skin", "hip", "limbs", "looks", "parts", "burst", "stats"];
@@ -79,7 +78,7 @@ public static class EnemyBodyTemplate
     {
         var path = PathOf(type);
         var body = Build(contentRoot, path, LoadAnimations(contentRoot, path));
-        return body.Type == type ? body : throw new AssetLoadException(new AssetReference(path), $"{path}: kind: expected {type}");
+        return body.Type == type ? body : throw new AssetLoadException(path, "kind", $"expected {type}");
     }
 
     /// <summary>Builds the gold enemy's body (no breakable parts) from the content of <paramref name="assets"/>.</summary>
@@ -95,7 +94,7 @@ public static class EnemyBodyTemplate
     public static EnemyBody BuildGold(string contentRoot)
     {
         var body = Build(contentRoot, GoldPath, LoadAnimations(contentRoot, GoldPath));
-        return body.Type == null ? body : throw new AssetLoadException(new AssetReference(GoldPath), $"{GoldPath}: kind: expected {GoldKind}");
+        return body.Type == null ? body : throw new AssetLoadException(GoldPath, "kind", $"expected {GoldKind}");
     }
 
     /// <summary>Builds the body described by <paramref name="bodyPath"/> (relative to <paramref name="contentRoot"/>).</summary>
@@ -120,18 +119,7 @@ public static class EnemyBodyTemplate
             throw r.Error("parts", "missing");
         }
 
-        SceneObject root;
-        try
-        {
-            root = RagdollBodyTemplate.Build(contentRoot, bodyPath, animations, log, copyLimbs: false);
-        }
-        catch (FormatException e)
-        {
-            // the body's own reader names the file by its name alone
-            var prefix = Path.GetFileName(bodyPath) + ": ";
-            var problem = e.Message.StartsWith(prefix, StringComparison.Ordinal) ? e.Message[prefix.Length..] : e.Message;
-            throw new AssetLoadException(file, $"{bodyPath}: {problem}", e);
-        }
+        var root = RagdollBodyTemplate.Build(contentRoot, bodyPath, animations, log, copyLimbs: false);
         root.Transform.LocalScale = new Vector3(scale);
         var animated = root.Transform.Find(RagdollBodyTemplate.AnimatedBodyName)!.SceneObject;
         var physical = root.Transform.Find(RagdollBodyTemplate.PhysicalBodyName)!.SceneObject;
@@ -166,23 +154,7 @@ public static class EnemyBodyTemplate
         return new EnemyBody(root, kind == GoldKind ? null : Enum.Parse<EnemyType>(kind), animated, physical, hip, baseColor, controller);
     }
 
-    private static ContentReader Read(string contentRoot, AssetReference file)
-    {
-        var path = Path.Combine(contentRoot, file.Id);
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), ReadOptions);
-            return ContentReader.Root(file, doc.RootElement.Clone());
-        }
-        catch (JsonException e)
-        {
-            throw new AssetLoadException(file, $"{file.Id}: invalid JSON at line {e.LineNumber + 1}: {e.Message}", e);
-        }
-        catch (IOException e)
-        {
-            throw new AssetLoadException(file, $"{file.Id}: cannot be read: {e.Message}", e);
-        }
-    }
+    private static ContentReader Read(string contentRoot, AssetReference file) => ContentReader.Load(contentRoot, file.Id);
 
     private static AnimationLibrary LoadAnimations(string contentRoot, string bodyPath)
     {
@@ -190,9 +162,9 @@ public static class EnemyBodyTemplate
         {
             return AnimationLibrary.Load(contentRoot);
         }
-        catch (AnimationLoadException e)
+        catch (AssetLoadException e)
         {
-            throw new AssetLoadException(new AssetReference(bodyPath), $"{bodyPath}: the animations could not be loaded: {e.Message}", e);
+            throw new AssetLoadException(bodyPath, "", $"the animations could not be loaded: {e.Message}", e);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knockabout.Game.Level;
+using Knockabout.Platform.Assets;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Rendering;
 using Knockabout.Platform.Scene;

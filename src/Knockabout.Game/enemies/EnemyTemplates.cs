@@ -35,7 +35,6 @@ public static class EnemyTemplates
     /// <summary>The fields of a file's <c>stats</c>.</summary>
     public static readonly string[] StatFields = ["speed", "damage", "attackDistance", "attackCooldown", "projectileSpeed"];
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
     private static readonly ConditionalWeakTable<AssetLoader, Dictionary<EnemyType, SceneObject>> Cache = new();
 
     /// <summary>A kind's stats as its file gives them.</summary>
@@ -131,17 +130,11 @@ public static class EnemyTemplates
     public static Stats ReadStats(string contentRoot, EnemyType type)
     {
         var file = new AssetReference(EnemyBodyTemplate.PathOf(type));
-        JsonElement root;
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(contentRoot, file.Id)), ReadOptions);
-            root = doc.RootElement.Clone();
-        }
-        catch (Exception e) when (e is JsonException or IOException)
-        {
-            throw new AssetLoadException(file, $"{file.Id}: cannot be read: {e.Message}", e);
-        }
-        var s = ContentReader.Root(file, root).Object("stats");
+        return ContentReader.Load(contentRoot, file.Id, r => ReadStats(r.Object("stats"), type));
+    }
+
+    private static Stats ReadStats(ContentReader s, EnemyType type)
+    {
         s.OnlyFields(StatFields);
         return new Stats(
             s.Float("speed", min: 0f, max: 100_000f),

@@ -7,7 +7,6 @@ namespace Knockabout.Game.Enemies;
 /// <summary>Reads the small optional files of coins, boxes and the gold enemy's finale.</summary>
 internal static class PickupContent
 {
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     /// <summary>The file <paramref name="path"/> under <paramref name="contentRoot"/>, or null when there is none.</summary>
     /// <exception cref="AssetLoadException">The file is not valid JSON.</exception>
@@ -19,15 +18,7 @@ internal static class PickupContent
         {
             return null;
         }
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(full), ReadOptions);
-            return ContentReader.Root(file, doc.RootElement.Clone());
-        }
-        catch (JsonException e)
-        {
-            throw new AssetLoadException(file, $"{file.Id}: invalid JSON at line {e.LineNumber + 1}: {e.Message}", e);
-        }
+        return ContentReader.Load(contentRoot, file.Id);
     }
 
     /// <summary>A list of physics layers (0 to 31) as a mask; <paramref name="fallback"/> when the file or the field is absent.</summary>

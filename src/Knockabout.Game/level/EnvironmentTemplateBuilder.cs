@@ -59,17 +59,7 @@ public static class EnvironmentTemplateBuilder
     /// <summary>Reads the data of an environment file from its text.</summary>
     internal static EnvironmentData ReadData(AssetReference file, string text)
     {
-        JsonElement root;
-        try
-        {
-            using var doc = JsonDocument.Parse(text, ReadOptions);
-            root = doc.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            throw new AssetLoadException(file, $"{file.Id}: invalid JSON at line {e.LineNumber + 1}: {e.Message}", e);
-        }
-        return Read(ContentReader.Root(file, root), file).Data;
+        return ContentReader.Read(file.Id, text, r => Read(r, file).Data);
     }
 
     // The data and the scenery template: both are built each time, so a file with broken scenery

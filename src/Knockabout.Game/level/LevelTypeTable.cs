@@ -68,12 +68,10 @@ public sealed class LevelTypeTable
         List<string> tutorial, starting, random;
         try
         {
-            using var lists = JsonDocument.Parse(assets.LoadText(new AssetReference(listsFile)), JsonOptions);
-            tutorial = Ids(lists.RootElement, "tutorialLevels");
-            starting = Ids(lists.RootElement, "startingLevels");
-            random = Ids(lists.RootElement, "randomLevels");
+            (tutorial, starting, random) = ContentReader.Read(listsFile, assets.LoadText(new AssetReference(listsFile)),
+                lists => (lists.Strings("tutorialLevels"), lists.Strings("startingLevels"), lists.Strings("randomLevels")));
         }
-        catch (Exception e) when (e is AssetLoadException or JsonException or FormatException or InvalidOperationException)
+        catch (AssetLoadException e)
         {
             log.Error($"The level track has no level kinds: {listsFile} could not be read: {e.Message}");
             return new LevelTypeTable([], 0);
@@ -88,17 +86,6 @@ public sealed class LevelTypeTable
         return new LevelTypeTable(types, tutorial.Count + starting.Count);
     }
 
-    private static readonly JsonDocumentOptions JsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-
-    private static List<string> Ids(JsonElement root, string field)
-    {
-        if (!root.TryGetProperty(field, out var list) || list.ValueKind != JsonValueKind.Array)
-        {
-            throw new FormatException($"{field}: missing or not a list");
-        }
-        return [.. list.EnumerateArray().Select(e => e.GetString() ?? throw new FormatException($"{field}: holds a value that is not a level id"))];
-    }
-
     private static LevelType KindOf(AssetLoader assets, string id, List<string> unread)
     {
         try
@@ -109,18 +96,10 @@ public sealed class LevelTypeTable
                 unread.Add(id);
                 return LevelType.BaseLevel;
             }
-            using var level = JsonDocument.Parse(assets.LoadText(file), JsonOptions);
-            if (!level.RootElement.TryGetProperty("levelType", out var kind))
-            {
-                return LevelType.BaseLevel;
-            }
             // the names exactly as the level builder reads them
-            if (kind.ValueKind == JsonValueKind.String && Enum.GetNames<LevelType>().Contains(kind.GetString()))
-            {
-                return Enum.Parse<LevelType>(kind.GetString()!);
-            }
+            return ContentReader.Read(file.Id, assets.LoadText(file), r => r.Enum("levelType", LevelType.BaseLevel));
         }
-        catch (Exception e) when (e is AssetLoadException or JsonException or ArgumentException or InvalidOperationException)
+        catch (AssetLoadException)
         {
             // falls through to an unread ordinary level
         }

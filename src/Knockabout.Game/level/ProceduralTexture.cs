@@ -91,8 +91,7 @@ internal static class ProceduralTexture
     /// <summary>Reads a description written in code (the built-in looks); a fault here is a bug.</summary>
     public static Texture FromJson(string name, string json)
     {
-        using var doc = JsonDocument.Parse(json);
-        return Read(ContentReader.Root(new AssetReference(name), doc.RootElement.Clone()));
+        return Read(ContentReader.Parse(name, json));
     }
 
     private static Func<int, int, Color> Bricks(ContentReader r, int w, int h, uint seed)

@@ -26,7 +26,6 @@ public static class PlayerHealthTemplate
     /// <summary>Name of the pick-up volume's object (a child of the hip).</summary>
     public const string TriggerName = nameof(PlayerTrigger);
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     private static readonly Color[] HealColours =
     [
@@ -133,14 +132,6 @@ public static class PlayerHealthTemplate
         {
             return null;
         }
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), ReadOptions);
-            return ContentReader.Root(file, doc.RootElement.Clone());
-        }
-        catch (JsonException e)
-        {
-            throw new AssetLoadException(file, $"{file.Id}: invalid JSON at line {e.LineNumber + 1}: {e.Message}", e);
-        }
+        return ContentReader.Load(contentRoot, file.Id);
     }
 }

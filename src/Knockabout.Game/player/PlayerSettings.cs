@@ -30,7 +30,6 @@ public sealed record PlayerSettings
     /// <summary>The player's settings file.</summary>
     public const string Path = "characters/player.json";
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     /// <summary>The body file the ragdoll is built from.</summary>
     public string Body { get; init; } = RagdollBodyTemplate.PlayerBodyPath;
@@ -71,19 +70,7 @@ public sealed record PlayerSettings
     {
         ArgumentNullException.ThrowIfNull(assets);
         var file = new AssetReference(Path);
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(assets.LoadText(file), ReadOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new AssetLoadException(file, $"{file.Id}: {e.Message}", e);
-        }
-        using (doc)
-        {
-            return Read(ContentReader.Root(file, doc.RootElement));
-        }
+        return ContentReader.Read(file.Id, assets.LoadText(file), Read);
     }
 
     private static PlayerSettings Read(ContentReader r)

@@ -121,7 +121,7 @@ public sealed class PlayerSkinController : Component
         {
             catalogue = ShopService.LoadCatalogue(assets);
         }
-        catch (Exception e) when (e is AssetLoadException or FormatException or ArgumentException)
+        catch (Exception e) when (e is AssetLoadException or ArgumentException)
         {
             // the shop falls back to its one free bat; the hands follow it
             catalogue = [new WeaponData { ID = 0, Key = "bat", Name = "Bat", Price = 0 }];
@@ -137,7 +137,7 @@ public sealed class PlayerSkinController : Component
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(keys);
         var physical = playerRoot.Transform.Find(RagdollBodyTemplate.PhysicalBodyName)
-            ?? throw new AssetLoadException(new AssetReference(WeaponSettings.Path), $"{WeaponSettings.Path}: the player '{playerRoot.Name}' has no {RagdollBodyTemplate.PhysicalBodyName}");
+            ?? throw new AssetLoadException(WeaponSettings.Path, "", $"the player '{playerRoot.Name}' has no {RagdollBodyTemplate.PhysicalBodyName}");
         var animated = playerRoot.Transform.Find(RagdollBodyTemplate.AnimatedBodyName);
         var left = Hand(physical, settings.LeftHand, "hold.leftHand");
         var right = Hand(physical, settings.RightHand, "hold.rightHand");
@@ -172,7 +172,7 @@ public sealed class PlayerSkinController : Component
 
     private static SceneObject Hand(Transform physical, string bone, string field) =>
         SetupPhysicalBody.FindInChild(physical, bone)?.SceneObject
-        ?? throw new AssetLoadException(new AssetReference(WeaponSettings.Path), $"{WeaponSettings.Path}: {field}: the body has no limb '{bone}'");
+        ?? throw new AssetLoadException(WeaponSettings.Path, field, $"the body has no limb '{bone}'");
 
     private static SceneObject? SkinOf(Transform? limb) => limb?.Find(RagdollBodyTemplate.SkinName)?.SceneObject;
 

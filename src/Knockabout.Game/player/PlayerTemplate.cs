@@ -52,9 +52,9 @@ public static class PlayerTemplate
             animations = AnimationLibrary.Load(assets.ContentRoot);
             root = RagdollBodyTemplate.Build(assets.ContentRoot, settings.Body, animations);
         }
-        catch (Exception e) when (e is FormatException or IOException or AnimationLoadException)
+        catch (Exception e) when (e is IOException or AssetLoadException)
         {
-            throw new AssetLoadException(new AssetReference(settings.Body), $"{PlayerSettings.Path}: the player's body could not be built: {e.Message}", e);
+            throw new AssetLoadException(PlayerSettings.Path, "body", $"the player's body could not be built: {e.Message}", e);
         }
         root.Name = PlayerName;
         Wire(root, settings, animations, assets.ContentRoot);

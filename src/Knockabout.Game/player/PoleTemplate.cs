@@ -36,7 +36,6 @@ public static class PoleTemplate
     /// <summary>Name of the points label's object.</summary>
     public const string PointsName = "PointsText";
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     /// <summary>The values of the poles file (built-in ones where it is missing).</summary>
     /// <exception cref="AssetLoadException">The file is malformed.</exception>
@@ -49,19 +48,7 @@ public static class PoleTemplate
         {
             return look;
         }
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(File.ReadAllText(full), ReadOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new AssetLoadException(file, $"{Path}: invalid JSON at line {e.LineNumber + 1}: {e.Message}", e);
-        }
-        using (doc)
-        {
-            return Read(ContentReader.Root(file, doc.RootElement), look);
-        }
+        return ContentReader.Read(file.Id, File.ReadAllText(full), r => Read(r, look));
     }
 
     /// <summary>The start pole, <paramref name="height"/> tall, standing at <paramref name="localPosition"/> under <paramref name="parent"/>.</summary>

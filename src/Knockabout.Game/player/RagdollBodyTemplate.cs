@@ -40,7 +40,6 @@ public static class RagdollBodyTemplate
     private const float MaxSize = 10f;
     private const float MaxDrive = 1e7f;
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     /// <summary>
     /// Builds the template described by <paramref name="bodyPath"/> (relative to <paramref name="contentRoot"/>).
@@ -48,35 +47,14 @@ public static class RagdollBodyTemplate
     /// the player's body only): each joint is connected to the body above it and the caller adds
     /// its own limb followers.
     /// </summary>
-    /// <exception cref="FormatException">The file is malformed; the message names the file and the field.</exception>
+    /// <exception cref="AssetLoadException">The file is missing or malformed; the message names the file and the field.</exception>
     public static SceneObject Build(string contentRoot, string bodyPath, AnimationLibrary animations, Log? log = null, bool copyLimbs = true)
     {
         var skeleton = HumanoidSkeleton.LoadFromContent(contentRoot);
-        var file = Path.GetFileName(bodyPath);
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(contentRoot, bodyPath)), ReadOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"{file}: {e.Message}", e);
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                throw new FormatException($"{file}: the file must hold one JSON object, found {doc.RootElement.ValueKind.ToString().ToLowerInvariant()}");
-            }
-            if (JsonText.FindUnreadable(doc.RootElement) is { } bad)
-            {
-                throw new FormatException($"{file}: {(bad.Length == 0 ? "(file)" : bad)}: holds a name or text that is not valid Unicode (half of a surrogate pair)");
-            }
-            return Build(new Reader(file, doc.RootElement), skeleton, animations, log, copyLimbs);
-        }
+        return ContentReader.Load(contentRoot, bodyPath, r => Build(r, skeleton, animations, log, copyLimbs));
     }
 
-    private static SceneObject Build(Reader r, HumanoidSkeleton skeleton, AnimationLibrary animations, Log? log, bool copyLimbs)
+    private static SceneObject Build(ContentReader r, HumanoidSkeleton skeleton, AnimationLibrary animations, Log? log, bool copyLimbs)
     {
         var root = SceneObject.CreateTemplate(r.String("name"));
         var layer = r.Int("layer");
@@ -92,7 +70,7 @@ public static class RagdollBodyTemplate
         }
         catch (KeyNotFoundException)
         {
-            throw new FormatException($"{r.File}: controller: no animator controller named '{controllerName}'");
+            throw r.Error("controller", $"no animator controller named '{controllerName}'");
         }
 
         // the animated body: bones only; its visible parts come with the player's looks
@@ -124,29 +102,29 @@ public static class RagdollBodyTemplate
         {
             if (!built.ContainsKey(name))
             {
-                throw new FormatException($"{r.File}: limbs.{name}: the skeleton has no bone of that name");
+                throw limbs.Error(name, "the skeleton has no bone of that name");
             }
         }
 
         var hip = built[skeleton.Bones[0].Name];
         var hipDef = r.Object("hip");
         var hipBody = hip.GetComponent<RigidBody>()!;
-        hipBody.Drag = hipDef.Float("drag", 0f, 1000f);
-        hipBody.AngularDrag = hipDef.Float("angularDrag", 0f, 1000f);
+        hipBody.Drag = hipDef.Float("drag", min: 0f, max: 1000f);
+        hipBody.AngularDrag = hipDef.Float("angularDrag", min: 0f, max: 1000f);
         var upright = hip.AddComponent<ConfigurableJoint>();
         upright.LinearLocked = false;
-        upright.AngularDrive = hipDef.Object("upright").Drive();
+        upright.AngularDrive = Drive(hipDef.Object("upright"));
         var support = hip.AddComponent<ConstantForce>();
-        support.Force = new Vector3(0, hipDef.Float("supportFraction", 0f, 2f) * totalMass * 9.81f, 0);
+        support.Force = new Vector3(0, hipDef.Float("supportFraction", min: 0f, max: 2f) * totalMass * 9.81f, 0);
 
         setup.Setup(log);
         return root;
     }
 
-    private static float BuildLimb(SceneObject limb, Reader def, SkeletonBone bone, bool isHip, bool copyLimbs)
+    private static float BuildLimb(SceneObject limb, ContentReader def, SkeletonBone bone, bool isHip, bool copyLimbs)
     {
-        var mass = def.Float("mass", 0.01f, 1000f);
-        var center = def.Vector3("center", -MaxSize, MaxSize);
+        var mass = def.Float("mass", min: 0.01f, max: 1000f);
+        var center = Vec3(def, "center", -MaxSize, MaxSize);
         var shape = def.String("shape");
         var color = def.Color("color");
         Mesh mesh;
@@ -156,7 +134,7 @@ public static class RagdollBodyTemplate
         {
             case "box":
             {
-                var size = def.Vector3("size", MinSize, MaxSize);
+                var size = Vec3(def, "size", MinSize, MaxSize);
                 var c = limb.AddComponent<BoxCollider>();
                 c.Size = size;
                 c.Center = center;
@@ -165,7 +143,7 @@ public static class RagdollBodyTemplate
             }
             case "sphere":
             {
-                var radius = def.Float("radius", MinSize, MaxSize);
+                var radius = def.Float("radius", min: MinSize, max: MaxSize);
                 var c = limb.AddComponent<SphereCollider>();
                 c.Radius = radius;
                 c.Center = center;
@@ -174,8 +152,8 @@ public static class RagdollBodyTemplate
             }
             case "capsule":
             {
-                var radius = def.Float("radius", MinSize, MaxSize);
-                var height = def.Float("height", 0f, MaxSize);
+                var radius = def.Float("radius", min: MinSize, max: MaxSize);
+                var height = def.Float("height", min: 0f, max: MaxSize);
                 var direction = def.String("direction");
                 var c = limb.AddComponent<CapsuleCollider>();
                 c.Radius = radius;
@@ -211,19 +189,19 @@ public static class RagdollBodyTemplate
         renderer.SharedMaterial = new Material(color) { Name = $"{limb.Name} skin" };
         renderer.MeshOffset = meshOffset;
         renderer.MeshRotation = meshRotation;
-        if (def.Bool("face"))
+        if (def.Bool("face", false))
         {
-            AddFace(skin, def.Float("radius", MinSize, MaxSize), center);
+            AddFace(skin, def.Float("radius", min: MinSize, max: MaxSize), center);
         }
 
         if (!isHip)
         {
             var joint = limb.AddComponent<ConfigurableJoint>();
-            joint.AngularDrive = def.Object("drive").Drive();
+            joint.AngularDrive = Drive(def.Object("drive"));
             var tip = bone.Tip.LengthSquared() > 1e-8f ? Vector3.Normalize(bone.Tip) : Vector3.UnitY;
             joint.Axis = tip;
-            var twist = def.FloatArray("twist", 2, -180f, 180f);
-            joint.SwingLimit = def.Float("swing", 0f, 180f);
+            var twist = def.Floats("twist", 2, -180f, 180f);
+            joint.SwingLimit = def.Float("swing", min: 0f, max: 180f);
             joint.LowTwistLimit = twist[0];
             joint.HighTwistLimit = twist[1];
             joint.LimitsEnabled = true;
@@ -319,86 +297,13 @@ public static class RagdollBodyTemplate
         }
     }
 
-    private readonly struct Reader(string file, JsonElement element, string path = "")
+    // a limb of a kilometre or of a negative mass breaks the physics world far from this file
+    private static Vector3 Vec3(ContentReader r, string field, float min, float max)
     {
-        public string File => file;
-
-        public FormatException Error(string field, string message) => new($"{file}: {Where(field)}: {message}");
-
-        public Reader Object(string field) => new(file, Get(field, JsonValueKind.Object), Where(field));
-
-        public IEnumerable<string> Names()
-        {
-            foreach (var p in element.EnumerateObject())
-            {
-                yield return p.Name;
-            }
-        }
-
-        public string String(string field) => Get(field, JsonValueKind.String).GetString()!;
-
-        public float Float(string field, float min = float.MinValue, float max = float.MaxValue) => InRange(Get(field, JsonValueKind.Number).GetSingle(), field, min, max);
-
-        public int Int(string field) => Get(field, JsonValueKind.Number).TryGetInt32(out var v) ? v : throw Error(field, "expected a whole number");
-
-        public bool Bool(string field) => element.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.True;
-
-        public Color Color(string field)
-        {
-            try
-            {
-                return Knockabout.Platform.Mathematics.Color.FromHex(String(field));
-            }
-            catch (FormatException e)
-            {
-                throw Error(field, e.Message);
-            }
-        }
-
-        public float[] FloatArray(string field, int count, float min = float.MinValue, float max = float.MaxValue)
-        {
-            var a = Get(field, JsonValueKind.Array);
-            if (a.GetArrayLength() != count)
-            {
-                throw Error(field, $"expected {count} numbers");
-            }
-            var result = new float[count];
-            var i = 0;
-            foreach (var v in a.EnumerateArray())
-            {
-                result[i++] = v.ValueKind == JsonValueKind.Number ? InRange(v.GetSingle(), field, min, max) : throw Error(field, $"expected {count} numbers");
-            }
-            return result;
-        }
-
-        public Vector3 Vector3(string field, float min = float.MinValue, float max = float.MaxValue)
-        {
-            var v = FloatArray(field, 3, min, max);
-            return new Vector3(v[0], v[1], v[2]);
-        }
-
-        public JointDrive Drive() => new(Float("spring", 0f, MaxDrive), Float("damper", 0f, MaxDrive), Float("maxForce", 0f, MaxDrive));
-
-        private JsonElement Get(string field, JsonValueKind kind)
-        {
-            if (!element.TryGetProperty(field, out var v))
-            {
-                throw Error(field, "missing");
-            }
-            if (v.ValueKind != kind)
-            {
-                throw Error(field, $"expected {kind.ToString().ToLowerInvariant()}, found {v.ValueKind.ToString().ToLowerInvariant()}");
-            }
-            return v;
-        }
-
-        private string Where(string field) => path.Length == 0 ? field : $"{path}.{field}";
-
-        // a number beyond the float range reads as infinity, and a limb of a kilometre or of a
-        // negative mass breaks the physics world far from this file: both are refused here
-        private float InRange(float v, string field, float min, float max) =>
-            !float.IsFinite(v) ? throw Error(field, "the number lies beyond the range of a float")
-            : v < min || v > max ? throw Error(field, $"expected a number from {min} to {max}, found {v}")
-            : v;
+        var v = r.Floats(field, 3, min, max);
+        return new Vector3(v[0], v[1], v[2]);
     }
+
+    private static JointDrive Drive(ContentReader r) =>
+        new(r.Float("spring", min: 0f, max: MaxDrive), r.Float("damper", min: 0f, max: MaxDrive), r.Float("maxForce", min: 0f, max: MaxDrive));
 }

@@ -18,7 +18,6 @@ public sealed class WeaponSettings
     /// <summary>The weapons file, relative to the content folder.</summary>
     public const string Path = "weapons/models.json";
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     // Models are the same for the same entry: every level's player shares one set of meshes.
     private static readonly ConcurrentDictionary<string, WeaponModel> Built = new(StringComparer.Ordinal);
@@ -58,36 +57,14 @@ public sealed class WeaponSettings
     /// <exception cref="AssetLoadException">The file is missing or malformed; the message names the file and the field.</exception>
     public static WeaponSettings Load(string contentRoot)
     {
-        var file = new AssetReference(Path);
-        string text;
-        try
-        {
-            text = File.ReadAllText(System.IO.Path.Combine(contentRoot, Path));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new AssetLoadException(file, $"{Path}: could not be read: {e.Message}", e);
-        }
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(text, ReadOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new AssetLoadException(file, $"{Path}: invalid JSON at line {e.LineNumber + 1}: {e.Message}", e);
-        }
-        using (doc)
-        {
-            return Read(ContentReader.Root(file, doc.RootElement));
-        }
+        return ContentReader.Load(contentRoot, Path, Read);
     }
 
     /// <summary>The model of catalogue weapon <paramref name="key"/>.</summary>
     /// <exception cref="AssetLoadException">The file has no model for it.</exception>
     public WeaponModel Model(string key) => _models.TryGetValue(key, out var m)
         ? m
-        : throw new AssetLoadException(new AssetReference(Path), $"{Path}: weapons.{key}: missing (the catalogue sells a weapon '{key}')");
+        : throw new AssetLoadException(Path, $"weapons.{key}", $"missing (the catalogue sells a weapon '{key}')");
 
     private static WeaponSettings Read(ContentReader r)
     {

@@ -32,7 +32,7 @@ public sealed class ShopService : Component
         {
             service.Weapons = LoadCatalogue(assets, catalogueFile);
         }
-        catch (Exception e) when (e is AssetLoadException or FormatException or ArgumentException)
+        catch (Exception e) when (e is AssetLoadException or ArgumentException)
         {
             log.Error($"The weapon catalogue could not be loaded: {e.Message}");
             service.Weapons = [new WeaponData { ID = 0, Key = "bat", Name = "Bat", Price = 0 }];
@@ -41,27 +41,26 @@ public sealed class ShopService : Component
     }
 
     /// <summary>Reads a catalogue file: a list "weapons" of entries with "key", "name", "price" and an optional "icon" (a content path).</summary>
-    /// <exception cref="AssetLoadException">The file is missing or not valid JSON.</exception>
-    /// <exception cref="FormatException">An entry is malformed; the message names the file and the field.</exception>
+    /// <exception cref="AssetLoadException">The file is missing, not valid JSON, or an entry is malformed; the message names the file and the field.</exception>
     public static List<WeaponData> LoadCatalogue(AssetLoader assets, string catalogueFile = CataloguePath)
     {
         var file = assets.LoadJson<CatalogueFile>(new AssetReference(catalogueFile));
         if (file.Weapons == null || file.Weapons.Count == 0)
         {
-            throw new FormatException($"{catalogueFile}: weapons: the catalogue needs at least one weapon");
+            throw new AssetLoadException(catalogueFile, "weapons", "the catalogue needs at least one weapon");
         }
         var list = new List<WeaponData>(file.Weapons.Count);
         var keys = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < file.Weapons.Count; i++)
         {
-            var e = file.Weapons[i] ?? throw new FormatException($"{catalogueFile}: weapons[{i}]: empty entry");
+            var e = file.Weapons[i] ?? throw new AssetLoadException(catalogueFile, $"weapons[{i}]", "empty entry");
             if (string.IsNullOrWhiteSpace(e.Key) || !keys.Add(e.Key))
             {
-                throw new FormatException($"{catalogueFile}: weapons[{i}].key: missing or used twice ('{e.Key}')");
+                throw new AssetLoadException(catalogueFile, $"weapons[{i}].key", $"missing or used twice ('{e.Key}')");
             }
             if (!double.IsFinite(e.Price) || e.Price < 0)
             {
-                throw new FormatException($"{catalogueFile}: weapons[{i}].price: {e.Price} is not a price");
+                throw new AssetLoadException(catalogueFile, $"weapons[{i}].price", $"{e.Price} is not a price");
             }
             list.Add(new WeaponData
             {

@@ -25,7 +25,7 @@ public sealed class AnimationLibrary
     /// <summary>The controllers by name.</summary>
     public IReadOnlyDictionary<string, AnimatorController> Controllers { get; }
 
-    /// <summary>Loads the clips, then the controllers, under <paramref name="contentRoot"/>; throws <see cref="AnimationLoadException"/> on a bad file.</summary>
+    /// <summary>Loads the clips, then the controllers, under <paramref name="contentRoot"/>; throws <see cref="Assets.AssetLoadException"/> on a bad file.</summary>
     public static AnimationLibrary Load(string contentRoot)
     {
         var clips = AnimationClipLoader.LoadFolder(Path.Combine(contentRoot, ClipFolder));

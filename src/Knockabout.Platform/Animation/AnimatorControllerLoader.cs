@@ -1,3 +1,5 @@
+using Knockabout.Platform.Assets;
+
 namespace Knockabout.Platform.Animation;
 
 /// <summary>
@@ -9,7 +11,7 @@ namespace Knockabout.Platform.Animation;
 /// </code>
 /// "clip" names a loaded clip; "loop" defaults to the clip's own flag; "next" (a state of the
 /// same controller) is played when a non-looping clip ends; "speed" defaults to 1. Errors throw
-/// <see cref="AnimationLoadException"/> naming the file and the field.
+/// <see cref="Assets.AssetLoadException"/> naming the file and the field.
 /// </summary>
 public static class AnimatorControllerLoader
 {
@@ -23,66 +25,57 @@ public static class AnimatorControllerLoader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new AnimationLoadException(path, "", $"cannot be read ({e.Message})", e);
+            throw new AssetLoadException(path, "", $"cannot be read ({e.Message})", e);
         }
         return Parse(text, path, clips);
     }
 
     /// <summary>Reads a controller from JSON text; <paramref name="source"/> names it in error messages.</summary>
-    public static AnimatorController Parse(string json, string source, IReadOnlyDictionary<string, AnimationClip> clips)
+    public static AnimatorController Parse(string json, string source, IReadOnlyDictionary<string, AnimationClip> clips) =>
+        ContentReader.Read(source, json, r => Read(r, clips));
+
+    private static AnimatorController Read(ContentReader r, IReadOnlyDictionary<string, AnimationClip> clips)
     {
-        var c = new ContentJson(source);
-        using var doc = c.Parse(json);
-        var root = doc.RootElement;
-        c.ExpectObject(root, "");
-        c.OnlyFields(root, "", "name", "default", "states");
-        var name = c.String(root, "name", "");
-        var defaultState = c.String(root, "default", "");
-        var statesElement = c.Required(root, "states", "");
-        c.ExpectObject(statesElement, "states");
+        r.OnlyFields("name", "default", "states");
+        var name = r.String("name");
+        var defaultState = r.String("default");
         var states = new List<AnimatorState>();
         var declared = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var s in statesElement.EnumerateObject())
+        foreach (var (stateName, s) in r.NamedObjects("states"))
         {
-            var path = "states." + s.Name;
-            if (string.IsNullOrWhiteSpace(s.Name))
+            if (string.IsNullOrWhiteSpace(stateName))
             {
-                throw c.Error(path, "a state needs a name");
+                throw s.Error("a state needs a name");
             }
-            if (!declared.Add(s.Name))
+            if (!declared.Add(stateName))
             {
-                throw c.Error(path, "appears twice");
+                throw s.Error("appears twice");
             }
-            c.ExpectObject(s.Value, path);
-            c.OnlyFields(s.Value, path, "clip", "loop", "next", "speed");
-            var clipName = c.String(s.Value, "clip", path);
+            s.OnlyFields("clip", "loop", "next", "speed");
+            var clipName = s.String("clip");
             if (!clips.TryGetValue(clipName, out var clip))
             {
-                throw c.Error(path + ".clip", $"no clip called '{clipName}' is loaded");
+                throw s.Error("clip", $"no clip called '{clipName}' is loaded");
             }
-            bool? loop = c.TryGet(s.Value, "loop", out _) ? c.Bool(s.Value, "loop", path, clip.Loop) : null;
-            var speed = c.TryGet(s.Value, "speed", out _) ? c.Number(s.Value, "speed", path) : 1f;
-            if (speed < 0f)
-            {
-                throw c.Error(path + ".speed", $"must be 0 or more, found {speed}");
-            }
-            var next = c.OptionalString(s.Value, "next", path);
-            states.Add(new AnimatorState(s.Name, clip, loop, next, speed));
+            bool? loop = s.Has("loop") ? s.Bool("loop", clip.Loop) : null;
+            var speed = s.Float("speed", 1f, min: 0f);
+            var next = s.OptionalString("next");
+            states.Add(new AnimatorState(stateName, clip, loop, next, speed));
         }
         if (states.Count == 0)
         {
-            throw c.Error("states", "has no states");
+            throw r.Error("states", "has no states");
         }
         foreach (var s in states)
         {
             if (s.Next != null && !declared.Contains(s.Next))
             {
-                throw c.Error($"states.{s.Name}.next", $"no state called '{s.Next}'");
+                throw r.Error($"states.{s.Name}.next", $"no state called '{s.Next}'");
             }
         }
         if (!declared.Contains(defaultState))
         {
-            throw c.Error("default", $"no state called '{defaultState}'");
+            throw r.Error("default", $"no state called '{defaultState}'");
         }
         return new AnimatorController(name, states, defaultState);
     }
@@ -93,14 +86,14 @@ public static class AnimatorControllerLoader
         var controllers = new Dictionary<string, AnimatorController>(StringComparer.Ordinal);
         if (!Directory.Exists(folder))
         {
-            throw new AnimationLoadException(folder, "", "the controller folder does not exist");
+            throw new AssetLoadException(folder, "", "the controller folder does not exist");
         }
         foreach (var path in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
         {
             var controller = Load(path, clips);
             if (!controllers.TryAdd(controller.Name, controller))
             {
-                throw new AnimationLoadException(path, "name", $"controller '{controller.Name}' is already defined in another file");
+                throw new AssetLoadException(path, "name", $"controller '{controller.Name}' is already defined in another file");
             }
         }
         return controllers;

@@ -71,7 +71,7 @@ public sealed class HumanoidSkeleton
         return null;
     }
 
-    /// <summary>Reads the skeleton file at <paramref name="path"/>; throws <see cref="AnimationLoadException"/> naming the file and the field.</summary>
+    /// <summary>Reads the skeleton file at <paramref name="path"/>; throws <see cref="Assets.AssetLoadException"/> naming the file and the field.</summary>
     public static HumanoidSkeleton Load(string path)
     {
         string text;
@@ -81,7 +81,7 @@ public sealed class HumanoidSkeleton
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new AnimationLoadException(path, "", $"cannot be read ({e.Message})", e);
+            throw new Assets.AssetLoadException(path, "", $"cannot be read ({e.Message})", e);
         }
         return Parse(text, path);
     }
@@ -90,55 +90,46 @@ public sealed class HumanoidSkeleton
     public static HumanoidSkeleton LoadFromContent(string contentRoot) => Load(Path.Combine(contentRoot, ContentPath));
 
     /// <summary>Reads a skeleton from JSON text; <paramref name="source"/> names it in error messages.</summary>
-    public static HumanoidSkeleton Parse(string json, string source)
+    public static HumanoidSkeleton Parse(string json, string source) => Assets.ContentReader.Read(source, json, r => Read(r, source));
+
+    private static HumanoidSkeleton Read(Assets.ContentReader r, string source)
     {
-        var c = new ContentJson(source);
-        using var doc = c.Parse(json);
-        var root = doc.RootElement;
-        c.ExpectObject(root, "");
-        c.OnlyFields(root, "", "name", "bones");
-        var name = c.TryGet(root, "name", out _) ? c.String(root, "name", "") : Path.GetFileNameWithoutExtension(source);
-        var array = c.Required(root, "bones", "");
-        if (array.ValueKind != System.Text.Json.JsonValueKind.Array || array.GetArrayLength() == 0)
-        {
-            throw c.Error("bones", $"expected a non-empty list of bones, found {ContentJson.Describe(array)}");
-        }
+        r.OnlyFields("name", "bones");
+        var name = r.OptionalString("name") ?? Path.GetFileNameWithoutExtension(source);
+        var list = r.Objects("bones", 1, int.MaxValue);
         var bones = new List<SkeletonBone>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        var i = 0;
-        foreach (var e in array.EnumerateArray())
+        for (var i = 0; i < list.Count; i++)
         {
-            var path = $"bones[{i}]";
-            c.ExpectObject(e, path);
-            c.OnlyFields(e, path, "name", "parent", "position", "tip");
-            var boneName = c.String(e, "name", path);
-            var parent = c.OptionalString(e, "parent", path);
+            var b = list[i];
+            b.OnlyFields("name", "parent", "position", "tip");
+            var boneName = b.String("name");
+            var parent = b.OptionalString("parent");
             if (i == 0 && parent != null)
             {
-                throw c.Error(path + ".parent", "the first bone is the root and has no parent");
+                throw b.Error("parent", "the first bone is the root and has no parent");
             }
             if (i > 0 && parent == null)
             {
-                throw c.Error(path + ".parent", "is missing (only the first bone is a root)");
+                throw b.Error("parent", "missing (only the first bone is a root)");
             }
             if (parent != null && !seen.Contains(parent))
             {
-                throw c.Error(path + ".parent", $"'{parent}' is not a bone listed before '{boneName}'");
+                throw b.Error("parent", $"'{parent}' is not a bone listed before '{boneName}'");
             }
             if (!seen.Add(boneName))
             {
-                throw c.Error(path + ".name", $"'{boneName}' appears twice");
+                throw b.Error("name", $"'{boneName}' appears twice");
             }
-            var position = Offset(c, e, "position", path);
-            var tip = c.TryGet(e, "tip", out _) ? Offset(c, e, "tip", path) : System.Numerics.Vector3.Zero;
+            var position = Offset(b, "position");
+            var tip = b.Has("tip") ? Offset(b, "tip") : System.Numerics.Vector3.Zero;
             bones.Add(new SkeletonBone(boneName, parent, position, tip));
-            i++;
         }
         foreach (var required in HumanoidBone.All)
         {
             if (!seen.Contains(required))
             {
-                throw c.Error("bones", $"bone '{required}' is missing");
+                throw r.Error("bones", $"bone '{required}' is missing");
             }
         }
         return new HumanoidSkeleton(name, bones);
@@ -146,13 +137,13 @@ public sealed class HumanoidSkeleton
 
     // A bone offset in metres: a character is a couple of metres tall, and a bone placed a
     // kilometre away breaks the physical body built on the skeleton far from this file.
-    private static System.Numerics.Vector3 Offset(ContentJson c, System.Text.Json.JsonElement bone, string name, string path)
+    private static System.Numerics.Vector3 Offset(Assets.ContentReader bone, string name)
     {
         const float limit = 10f;
-        var v = c.Vector(bone, name, path);
+        var v = bone.Vector3(name);
         if (MathF.Abs(v.X) > limit || MathF.Abs(v.Y) > limit || MathF.Abs(v.Z) > limit)
         {
-            throw c.Error(ContentJson.Join(path, name), $"each number must lie within ±{limit} m, found [{v.X}, {v.Y}, {v.Z}]");
+            throw bone.Error(name, $"each number must lie within ±{limit} m, found [{v.X}, {v.Y}, {v.Z}]");
         }
         return v;
     }

@@ -113,7 +113,7 @@ public sealed class AssetLoader : IEngineSystem
         }
         catch (JsonException e)
         {
-            throw new AssetLoadException(reference, JsonError(reference, e), e);
+            throw JsonError(reference, e);
         }
     }
 
@@ -128,7 +128,7 @@ public sealed class AssetLoader : IEngineSystem
         }
         catch (Exception e) when (e is not AssetLoadException)
         {
-            throw new AssetLoadException(reference, Describe(reference, e), e);
+            throw new AssetLoadException(reference, "", $"loading failed: {e.GetType().Name}: {e.Message}", e);
         }
     }
 
@@ -285,7 +285,7 @@ public sealed class AssetLoader : IEngineSystem
             var length = stream.Length;
             if (length > Array.MaxLength)
             {
-                throw new AssetLoadException(reference, $"Asset '{reference.Id}' is too large to load as text ({length} bytes)");
+                throw new AssetLoadException(reference, "", $"is too large to load as text ({length} bytes)");
             }
             bytes = new byte[length];
             var read = 0;
@@ -308,7 +308,7 @@ public sealed class AssetLoader : IEngineSystem
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new AssetLoadException(reference, $"Asset '{reference.Id}' could not be read: {e.Message}", e);
+            throw new AssetLoadException(reference, "", $"could not be read: {e.Message}", e);
         }
         var span = bytes.AsSpan();
         if (span.StartsWith(Encoding.UTF8.Preamble))
@@ -321,7 +321,7 @@ public sealed class AssetLoader : IEngineSystem
     private static T ParseJson<T>(AssetReference reference, string text, JsonSerializerOptions? options)
     {
         var value = JsonSerializer.Deserialize<T>(text, options ?? DefaultJsonOptions);
-        return value ?? throw new AssetLoadException(reference, $"Asset '{reference.Id}' holds JSON null, not a {typeof(T).Name}");
+        return value ?? throw new AssetLoadException(reference, "", $"holds JSON null, not a {typeof(T).Name}");
     }
 
     private static JsonElement ParseDocument(AssetReference reference, string text)
@@ -334,12 +334,12 @@ public sealed class AssetLoader : IEngineSystem
         }
         catch (JsonException e)
         {
-            throw new AssetLoadException(reference, JsonError(reference, e), e);
+            throw JsonError(reference, e);
         }
         // before any builder (or the search for one) trips over a name it cannot read
         if (JsonText.FindUnreadable(root) is { } bad)
         {
-            throw new AssetLoadException(reference, $"Invalid JSON in '{reference.Id}' at {(bad.Length == 0 ? "the root" : bad)}: a name or text that is not valid Unicode (half of a surrogate pair)");
+            throw new AssetLoadException(reference, bad, ContentReader.UnreadableText);
         }
         return root;
     }
@@ -347,7 +347,7 @@ public sealed class AssetLoader : IEngineSystem
     private SceneObject BuildTemplate(AssetReference reference, JsonElement root)
     {
         var builder = FindBuilder(reference, root, out var key)
-            ?? throw new AssetLoadException(reference, $"No template builder fits '{reference.Id}'{KindText(root)}; registered: {string.Join(", ", _builders.Keys.Order(StringComparer.Ordinal))}");
+            ?? throw new AssetLoadException(reference, KindText(root), $"no template builder fits{KindName(root)}; registered: {string.Join(", ", _builders.Keys.Order(StringComparer.Ordinal))}");
         SceneObject? template;
         try
         {
@@ -355,15 +355,15 @@ public sealed class AssetLoader : IEngineSystem
         }
         catch (Exception e) when (e is not AssetLoadException)
         {
-            throw new AssetLoadException(reference, $"Building template '{reference.Id}' with builder '{key}' failed: {e.Message}", e);
+            throw new AssetLoadException(reference, "", $"building the template with builder '{key}' failed: {e.GetType().Name}: {e.Message}", e);
         }
         if (template == null)
         {
-            throw new AssetLoadException(reference, $"Template builder '{key}' returned nothing for '{reference.Id}'");
+            throw new AssetLoadException(reference, "", $"template builder '{key}' returned nothing");
         }
         if (!template.IsTemplate)
         {
-            throw new AssetLoadException(reference, $"Template builder '{key}' returned the live object '{template.Name}' for '{reference.Id}'; builders return templates");
+            throw new AssetLoadException(reference, "", $"template builder '{key}' returned the live object '{template.Name}'; builders return templates");
         }
         return template;
     }
@@ -392,26 +392,32 @@ public sealed class AssetLoader : IEngineSystem
     }
 
     private static string KindText(JsonElement root) =>
-        root.ValueKind == JsonValueKind.Object && root.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String
-            ? $" (kind '{k.GetString()}')"
-            : "";
+        root.ValueKind == JsonValueKind.Object && root.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? "kind" : "";
+
+    private static string KindName(JsonElement root) =>
+        KindText(root).Length > 0 ? $" '{root.GetProperty("kind").GetString()}'" : "";
 
     private static AssetLoadException NotFound(AssetReference reference, string path) =>
-        new(reference, $"Asset '{reference.Id}' not found: {path}");
+        new(reference, "", $"not found: {path}");
 
     /// <summary>The error text of a failed load.</summary>
     internal static string Describe(AssetReference reference, Exception e) => e switch
     {
         AssetLoadException a => a.Message,
-        JsonException j => JsonError(reference, j),
-        OperationCanceledException => $"Load of {reference.Id} was cancelled",
-        _ => $"Loading '{reference.Id}' failed: {e.GetType().Name}: {e.Message}",
+        JsonException j => JsonError(reference, j).Message,
+        OperationCanceledException => new AssetLoadException(reference, "", "the load was cancelled").Message,
+        _ => new AssetLoadException(reference, "", $"loading failed: {e.GetType().Name}: {e.Message}").Message,
     };
 
-    private static string JsonError(AssetReference reference, JsonException e)
+    // The field is the serializer's path to the fault ("weapons[0].price"), or the line when the
+    // text is not JSON at all; the problem keeps the line and position, one-based.
+    private static AssetLoadException JsonError(AssetReference reference, JsonException e)
     {
-        // The serializer appends "Path: … | LineNumber: … | BytePositionInLine: …" to its message;
-        // we say where ourselves, one-based, so keep only the sentence before it.
+        var path = e.Path is { Length: > 0 } p && p != "$" ? p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : p.TrimStart('$') : null;
+        if (path == null)
+        {
+            return ContentReader.NotJson(reference.Id, e);
+        }
         var message = e.Message;
         foreach (var marker in new[] { " Path:", " LineNumber:" })
         {
@@ -422,19 +428,16 @@ public sealed class AssetLoader : IEngineSystem
             }
         }
         var where = new StringBuilder();
-        if (!string.IsNullOrEmpty(e.Path))
-        {
-            where.Append(" at ").Append(e.Path);
-        }
         if (e.LineNumber is { } line)
         {
-            where.Append(where.Length > 0 ? ", line " : " at line ").Append(line + 1);
+            where.Append(" (line ").Append(line + 1);
             if (e.BytePositionInLine is { } column)
             {
                 where.Append(", position ").Append(column + 1);
             }
+            where.Append(')');
         }
-        return $"Invalid JSON in '{reference.Id}'{where}: {message.Trim()}";
+        return new AssetLoadException(reference, path, $"{message.Trim()}{where}", e);
     }
 
     private static JsonSerializerOptions CreateDefaultJsonOptions()

@@ -53,35 +53,35 @@ public sealed class ContentFaultTests : IDisposable
     public static TheoryData<string, string, string> BrokenBodies => new()
     {
         // threw InvalidOperationException (the root is read as an object)
-        { "", "[1, 2]", "player_body.json: the file must hold one JSON object, found array" },
+        { "", "[1, 2]", "(file): the file must hold one JSON object, found a list" },
         // threw ArgumentOutOfRangeException from the layer setter
-        { "\"layer\": 8", "\"layer\": 1000000000", "player_body.json: layer: expected a physics layer from 0 to 31, found 1000000000" },
+        { "\"layer\": 8", "\"layer\": 1000000000", "layer: expected a physics layer from 0 to 31, found 1000000000" },
         // was taken as infinity
-        { "\"mass\": 12", "\"mass\": 1e39", "player_body.json: limbs.Hips.mass: the number lies beyond the range of a float" },
+        { "\"mass\": 12", "\"mass\": 1e39", "limbs.Hips.mass: must be a number within the range of a float, found 1e39" },
         // broke the physics world when the body was placed ("bounding box is too large")
-        { "\"radius\": 0.16", "\"radius\": -2147483649", "player_body.json: limbs.Head.radius: expected a number from 0.01 to 10, found -2.1474836E+09" },
-        { "\"name\": \"Player\"", "\"name\": \"\\udc00\"", "player_body.json: name: holds a name or text that is not valid Unicode (half of a surrogate pair)" },
+        { "\"radius\": 0.16", "\"radius\": -2147483649", "limbs.Head.radius: must lie between 0.01 and 10, found -2.1474836E+09" },
+        { "\"name\": \"Player\"", "\"name\": \"\\udc00\"", "name: holds a name or text that is not valid Unicode (half of a surrogate pair)" },
     };
 
     [Theory]
     [MemberData(nameof(BrokenBodies))]
-    public void BrokenBody_FailsWithAFormatErrorNamingTheField(string find, string replace, string message)
+    public void BrokenBody_FailsNamingTheFileAndField(string find, string replace, string message)
     {
         var text = Read(RagdollBodyTemplate.PlayerBodyPath);
         Write(RagdollBodyTemplate.PlayerBodyPath, find.Length == 0 ? replace : text.Replace(find, replace, StringComparison.Ordinal));
         var library = AnimationLibrary.Load(_root);
-        var e = Assert.Throws<FormatException>(() => RagdollBodyTemplate.Build(_root, RagdollBodyTemplate.PlayerBodyPath, library));
-        Assert.Equal(message, e.Message);
+        var e = Assert.Throws<AssetLoadException>(() => RagdollBodyTemplate.Build(_root, RagdollBodyTemplate.PlayerBodyPath, library));
+        Assert.Equal($"{RagdollBodyTemplate.PlayerBodyPath}: {message}", e.Message);
     }
 
     [Fact]
     public void Showcase_WithABrokenClip_LogsTheClipsError_InsteadOfThrowing()
     {
-        // AnimationLoadException was not among the errors the showcase caught
+        // AssetLoadException was not among the errors the showcase caught
         Write("animation/clips/idle2.json", "{ \"name\": \"Idle2\", \"length\": 1e39, \"tracks\": {} }");
         using var engine = NewEngine();
         ShowcaseRagdolls.Build(engine);
         var error = Assert.Single(engine.Log.Recent, l => l.Level == LogLevel.Error).Message;
-        Assert.Contains("idle2.json: length: expected a number within the range of a float, found 1e39", error);
+        Assert.Contains("idle2.json: length: must be a number within the range of a float, found 1e39", error);
     }
 }

@@ -1,6 +1,7 @@
 using CsCheck;
 using Knockabout.Game.Ads;
 using Knockabout.Game.Core;
+using Knockabout.Game.Enemies;
 using Knockabout.Game.Level;
 using Knockabout.Game.Player;
 using Knockabout.Game.Shop;
@@ -8,19 +9,23 @@ using Knockabout.Platform;
 using Knockabout.Platform.Animation;
 using Knockabout.Platform.Assets;
 using Knockabout.Platform.Logging;
+using Knockabout.Platform.Mathematics;
+using Knockabout.Platform.Rendering;
+using Knockabout.Platform.Scene;
 using Knockabout.Tests.Shared;
 
 namespace Knockabout.Game.Tests.Level;
 
 /// <summary>
 /// The game's content loaders against damaged copies of the shipped files: each loader either
-/// loads or fails with its documented exception, whose message names the file and the field
-/// (for a value of the wrong kind, that very field or the list or object holding it); the callers
-/// on the game's load path never let anything else out and log the error.
+/// loads or fails with the one content error, <see cref="AssetLoadException"/>, in the one shape
+/// "file: field: problem" (for a value of the wrong kind, the field is that very field or the list
+/// or object holding it); the callers on the game's load path never let anything else out and log
+/// the error.
 /// </summary>
 public sealed class ContentFilePropertyTests : IDisposable
 {
-    private static readonly string[] Copied = ["levels", "environments", "weapons", "vortan", "characters", "pickups", "animation"];
+    private static readonly string[] Copied = ["levels", "environments", "weapons", "vortan", "characters", "pickups", "props", "animation"];
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "knockabout-contentprop-" + Guid.NewGuid().ToString("N"));
     private readonly Engine _engine;
@@ -74,7 +79,7 @@ public sealed class ContentFilePropertyTests : IDisposable
             }
             catch (AssetLoadException e)
             {
-                CheckContentError(file, m, e.Message, e.InnerException);
+                CheckContentError(file, m, e);
             }
             finally
             {
@@ -99,7 +104,7 @@ public sealed class ContentFilePropertyTests : IDisposable
                 }
                 catch (AssetLoadException e)
                 {
-                    CheckContentError(file, m, e.Message, e.InnerException);
+                    CheckContentError(file, m, e);
                     error = e.Message;
                 }
                 try
@@ -109,7 +114,7 @@ public sealed class ContentFilePropertyTests : IDisposable
                 }
                 catch (AssetLoadException e)
                 {
-                    CheckContentError(file, m, e.Message, e.InnerException);
+                    CheckContentError(file, m, e);
                     Assert.NotNull(error);
                 }
 
@@ -143,9 +148,9 @@ public sealed class ContentFilePropertyTests : IDisposable
                 {
                     ShopService.LoadCatalogue(_engine.Assets);
                 }
-                catch (Exception e) when (e is AssetLoadException or FormatException)
+                catch (AssetLoadException e)
                 {
-                    CheckContentError(file, m, e.Message, e is AssetLoadException ? e.InnerException : null);
+                    CheckContentError(file, m, e);
                     error = e.Message;
                 }
                 using var log = new Log { WriteToConsole = false };
@@ -177,7 +182,9 @@ public sealed class ContentFilePropertyTests : IDisposable
                 if (settings == null)
                 {
                     Assert.NotNull(error);
-                    CheckContentError(file, m, error!, null);
+                    Assert.True(Shape.IsMatch(error!), $"{m}\nnot 'file: field: problem': {error}");
+                    // the same failure, as the loader throws it
+                    CheckContentError(file, m, Assert.Throws<AssetLoadException>(() => _engine.Assets.LoadJson<VortanSettings>(new AssetReference(file))));
                 }
                 else
                 {
@@ -195,7 +202,7 @@ public sealed class ContentFilePropertyTests : IDisposable
     }
 
     [Fact]
-    public void BodyFile_Damaged_BuildsOrFailsWithAFormatErrorNamingTheFileAndField()
+    public void BodyFile_Damaged_BuildsOrFailsNamingTheFileAndField()
     {
         const string file = RagdollBodyTemplate.PlayerBodyPath;
         var animations = AnimationLibrary.Load(LevelTestContent.ContentRoot);
@@ -211,15 +218,62 @@ public sealed class ContentFilePropertyTests : IDisposable
                 _engine.Destroy(body);
                 _engine.Tick(1f / 60f);
             }
-            catch (FormatException e)
+            catch (AssetLoadException e)
             {
-                CheckContentError(Path.GetFileName(file), m, e.Message, e.InnerException is System.Text.Json.JsonException ? null : e.InnerException);
+                CheckContentError(file, m, e);
             }
             finally
             {
                 Write(file, Original(file));
             }
         }, iter: PropertyRuns.Iter(150), threads: 1);
+    }
+
+    // The rest of the content files, each with the loader the game reads it through.
+    private Action LoaderOf(string file) => file switch
+    {
+        PlayerSettings.Path => () => PlayerSettings.Load(_engine.Assets),
+        WeaponSettings.Path => () => WeaponSettings.Load(_root),
+        PoleTemplate.Path => () => PoleTemplate.Load(_root),
+        PlayerHealthTemplate.HealthPath => () => PlayerHealthTemplate.Build(_root, SceneObject.CreateTemplate("Player"), SceneObject.CreateTemplate("Hips")),
+        PlayerHealthTemplate.MedKitPath => () => PlayerHealthTemplate.BuildMedKit(_root, SceneObject.CreateTemplate("Stage"), System.Numerics.Vector3.Zero),
+        CoinTemplate.Path => () => CoinTemplate.Build(_root),
+        DestructibleTemplate.Path => () => DestructibleTemplate.Build(_root, SceneObject.CreateTemplate("Stage"), "Box", 1f, true, new Material(Color.White), null, 1),
+        EnemyGoldTemplate.Path => () => EnemyGoldTemplate.Build(_root, SceneObject.CreateTemplate("Stage"), CoinTemplate.Build(LevelTestContent.ContentRoot)),
+        EnemyBodyTemplate.GoldPath => () => EnemyBodyTemplate.BuildGold(_root),
+        _ => () =>
+        {
+            var type = Enum.GetValues<EnemyType>().Single(t => EnemyBodyTemplate.PathOf(t) == file);
+            EnemyBodyTemplate.Build(_root, type);
+            EnemyTemplates.ReadStats(_root, type);
+        },
+    };
+
+    [Fact]
+    public void EveryOtherContentFile_Damaged_LoadsOrFailsInTheOneShape()
+    {
+        string[] files =
+        [
+            PlayerSettings.Path, WeaponSettings.Path, PoleTemplate.Path, PlayerHealthTemplate.HealthPath, PlayerHealthTemplate.MedKitPath,
+            CoinTemplate.Path, DestructibleTemplate.Path, EnemyGoldTemplate.Path, EnemyBodyTemplate.GoldPath,
+            .. Enum.GetValues<EnemyType>().Select(EnemyBodyTemplate.PathOf),
+        ];
+        Damaged(files).Sample((file, m) =>
+        {
+            Write(file, m.Text);
+            try
+            {
+                LoaderOf(file)();
+            }
+            catch (AssetLoadException e)
+            {
+                CheckContentError(file, m, e);
+            }
+            finally
+            {
+                Write(file, Original(file));
+            }
+        }, iter: PropertyRuns.Iter(300), threads: 1);
     }
 
     [Fact]
@@ -245,7 +299,7 @@ public sealed class ContentFilePropertyTests : IDisposable
                 // controller without the state the showcase plays; never a failure deeper down
                 var prefix = $"The showcase's ragdolls could not be built from {Path.Combine(_root, Showcase.FileName)}: ";
                 Assert.All(errors, e => Assert.True(
-                    (e.StartsWith(prefix, StringComparison.Ordinal) && e[prefix.Length..].Contains(".json: ", StringComparison.Ordinal))
+                    (e.StartsWith(prefix, StringComparison.Ordinal) && Shape.IsMatch(e[prefix.Length..]))
                     || e.Contains("has no state", StringComparison.Ordinal), $"{m}\n{e}"));
             }
             finally
@@ -264,7 +318,7 @@ public sealed class ContentFilePropertyTests : IDisposable
         {
             using var engine = new Engine(new EngineOptions { DataFolder = Path.Combine(_root, "data"), ContentRoot = _root, LogToConsole = false });
             ShowcaseRagdolls.Build(engine); // read its third number past the end
-            Assert.Contains(engine.Log.Recent, e => e.Message.Contains(Showcase.FileName, StringComparison.Ordinal) && e.Message.Contains("position: expected [x, y, z]", StringComparison.Ordinal));
+            Assert.Contains(engine.Log.Recent, e => e.Message.Contains(Showcase.FileName, StringComparison.Ordinal) && e.Message.EndsWith($"{Showcase.FileName}: physics.ragdolls[0].position: must be a list of 3 numbers", StringComparison.Ordinal));
         }
         finally
         {
@@ -272,18 +326,21 @@ public sealed class ContentFilePropertyTests : IDisposable
         }
     }
 
-    // The message of a loader's own error: the file, then the field and the problem ("file: a.b[2]: must be..."),
-    // or, for text that is not JSON, the file and the line.
-    private static void CheckContentError(string file, JsonMutation m, string message, Exception? inner)
+    // The one shape of a content error: "file: field: problem", the field "(file)" for the whole file.
+    private static readonly System.Text.RegularExpressions.Regex Shape = new(@"^[^ ]+\.json: (line [0-9]+|[^ ]+): \S", System.Text.RegularExpressions.RegexOptions.Singleline);
+
+    // The loader's error names this file, in the one shape, and for a value of the wrong kind names
+    // that field or the list or object holding it; nothing but a parse error is wrapped inside it.
+    private static void CheckContentError(string file, JsonMutation m, AssetLoadException e)
     {
-        Assert.True(inner is null or System.Text.Json.JsonException,
-            $"{m}\nan unexpected {inner?.GetType().Name} reached the loader's safety net: {message}");
-        Assert.True(message.Contains(file, StringComparison.Ordinal), $"{m}\nthe error does not name {file}: {message}");
+        Assert.True(e.InnerException is null or System.Text.Json.JsonException,
+            $"{m}\nan unexpected {e.InnerException?.GetType().Name} reached the loader's safety net: {e.Message}");
+        Assert.Equal(file, e.File);
+        Assert.Equal($"{file}: {(e.Field.Length == 0 ? AssetLoadException.WholeFile : e.Field)}: {e.Problem}", e.Message);
+        Assert.True(Shape.IsMatch(e.Message), $"{m}\nnot 'file: field: problem': {e.Message}");
         if (m.Kind is JsonMutationKind.WrongType && m.Path.Length > 0 && m.Key != "kind" && ParsesStrictly(m.Text))
         {
-            // the field itself, or the object or list holding it
-            var named = Ancestors(m.Path).Any(p => message.Contains(p, StringComparison.Ordinal));
-            Assert.True(named, $"{m}\nthe error does not name {m.Path}: {message}");
+            Assert.True(Ancestors(m.Path).Contains(e.Field), $"{m}\nthe error names '{e.Field}', not {m.Path}: {e.Message}");
         }
     }
 

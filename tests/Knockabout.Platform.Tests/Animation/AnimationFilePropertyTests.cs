@@ -1,3 +1,4 @@
+using Knockabout.Platform.Assets;
 using CsCheck;
 using Knockabout.Platform.Animation;
 using Knockabout.Tests.Shared;
@@ -6,8 +7,8 @@ namespace Knockabout.Platform.Tests.Animation;
 
 /// <summary>
 /// The clip, controller and skeleton readers against damaged copies of the shipped files: each
-/// reads or throws <see cref="AnimationLoadException"/> (never anything else) naming the file and
-/// a field; a value of the wrong kind is named at its own field or the list or object holding it.
+/// reads or throws <see cref="AssetLoadException"/> (never anything else) in the one shape
+/// "file: field: problem"; a value of the wrong kind is named at its own field or the list or object holding it.
 /// </summary>
 public sealed class AnimationFilePropertyTests
 {
@@ -32,7 +33,7 @@ public sealed class AnimationFilePropertyTests
                 var clip = AnimationClipLoader.Parse(m.Text, file);
                 Assert.True(clip.Length > 0 && float.IsFinite(clip.Length), $"{m}: length {clip.Length}");
             }
-            catch (AnimationLoadException e)
+            catch (AssetLoadException e)
             {
                 Check(file, m, e);
             }
@@ -49,7 +50,7 @@ public sealed class AnimationFilePropertyTests
                 var controller = AnimatorControllerLoader.Parse(m.Text, file, Clips);
                 Assert.NotNull(controller.Name);
             }
-            catch (AnimationLoadException e)
+            catch (AssetLoadException e)
             {
                 Check(file, m, e);
             }
@@ -66,7 +67,7 @@ public sealed class AnimationFilePropertyTests
             {
                 HumanoidSkeleton.Parse(m.Text, "humanoid_skeleton.json");
             }
-            catch (AnimationLoadException e)
+            catch (AssetLoadException e)
             {
                 Check("humanoid_skeleton.json", m, e);
             }
@@ -84,7 +85,7 @@ public sealed class AnimationFilePropertyTests
     [InlineData("skeleton", """{ "bones": [ { "name": "Hips", "position": [0, 1e5, 0] } ] }""", "bones[0].position")]
     public void BrokenFile_FailsNamingTheField(string reader, string json, string field)
     {
-        var e = Assert.Throws<AnimationLoadException>(() => _ = reader switch
+        var e = Assert.Throws<AssetLoadException>(() => _ = reader switch
         {
             "clip" => (object)AnimationClipLoader.Parse(json, "a.json"),
             "controller" => AnimatorControllerLoader.Parse(json, "a.json", Clips),
@@ -93,10 +94,11 @@ public sealed class AnimationFilePropertyTests
         Assert.Equal(field, e.Field);
     }
 
-    private static void Check(string file, JsonMutation m, AnimationLoadException e)
+    private static void Check(string file, JsonMutation m, AssetLoadException e)
     {
         Assert.Equal(file, e.File);
-        Assert.StartsWith(file + ": ", e.Message, StringComparison.Ordinal);
+        // the one shape of every content error: "file: field: problem"
+        Assert.Equal($"{file}: {(e.Field.Length == 0 ? AssetLoadException.WholeFile : e.Field)}: {e.Problem}", e.Message);
         Assert.True(e.InnerException is null or System.Text.Json.JsonException, $"{m}\n{e.InnerException}");
         if (m.Kind == JsonMutationKind.WrongType && m.Path.Length > 0 && !e.Field.StartsWith("line ", StringComparison.Ordinal))
         {

@@ -1,3 +1,4 @@
+using Knockabout.Platform.Assets;
 using Knockabout.Platform.Animation;
 using Knockabout.Platform.Mathematics;
 
@@ -44,7 +45,7 @@ public class AnimationLoaderTests
     [InlineData("""{ "name": "a", "length": 1, "tracks": { "Hips": """, "line")]
     public void Clip_BadFile_NamesTheFileAndTheField(string json, string field)
     {
-        var e = Assert.Throws<AnimationLoadException>(() => AnimationClipLoader.Parse(json, "clips/bad.json"));
+        var e = Assert.Throws<AssetLoadException>(() => AnimationClipLoader.Parse(json, "clips/bad.json"));
         Assert.StartsWith("clips/bad.json: ", e.Message);
         Assert.Contains(field, e.Message);
     }
@@ -60,7 +61,7 @@ public class AnimationLoaderTests
     public void Controller_BadFile_NamesTheFileAndTheField(string json, string field)
     {
         var clips = new Dictionary<string, AnimationClip> { ["Wave"] = AnimationClipLoader.Parse(GoodClip, "wave.json") };
-        var e = Assert.Throws<AnimationLoadException>(() => AnimatorControllerLoader.Parse(json, "controllers/bad.json", clips));
+        var e = Assert.Throws<AssetLoadException>(() => AnimatorControllerLoader.Parse(json, "controllers/bad.json", clips));
         Assert.StartsWith("controllers/bad.json: ", e.Message);
         Assert.Contains(field, e.Message);
     }
@@ -89,7 +90,7 @@ public class AnimationLoaderTests
         var text = File.ReadAllText(Path.Combine(AnimationFixtures.ContentRoot(), HumanoidSkeleton.ContentPath));
         void Bad(string json, string field)
         {
-            var e = Assert.Throws<AnimationLoadException>(() => HumanoidSkeleton.Parse(json, "skeleton.json"));
+            var e = Assert.Throws<AssetLoadException>(() => HumanoidSkeleton.Parse(json, "skeleton.json"));
             Assert.StartsWith("skeleton.json: ", e.Message);
             Assert.Contains(field, e.Message);
         }
@@ -107,11 +108,11 @@ public class AnimationLoaderTests
         {
             File.WriteAllText(Path.Combine(dir, "a_good.json"), GoodClip);
             File.WriteAllText(Path.Combine(dir, "b_broken.json"), """{ "name": "B", "length": -1, "tracks": {} }""");
-            var e = Assert.Throws<AnimationLoadException>(() => AnimationClipLoader.LoadFolder(dir));
+            var e = Assert.Throws<AssetLoadException>(() => AnimationClipLoader.LoadFolder(dir));
             Assert.EndsWith("b_broken.json", e.File);
             Assert.Equal("length", e.Field);
             File.WriteAllText(Path.Combine(dir, "b_broken.json"), GoodClip);
-            e = Assert.Throws<AnimationLoadException>(() => AnimationClipLoader.LoadFolder(dir));
+            e = Assert.Throws<AssetLoadException>(() => AnimationClipLoader.LoadFolder(dir));
             Assert.Contains("already defined in a_good.json", e.Message);
         }
         finally

@@ -102,10 +102,10 @@ public sealed class AssetLoaderTests
     }
 
     [Theory]
-    [InlineData("levels/missing.json", null, new[] { "not found:", "missing.json" })]
-    [InlineData("levels/broken.json", "{\n  \"count\": 3,\n  \"name\": oops\n}", new[] { "'levels/broken.json'", "line 3" })]
-    [InlineData("levels/wrong.json", "{\"count\": \"many\"}", new[] { "'levels/wrong.json'", "$.count" })]
-    [InlineData("levels/null.json", "null", new[] { "'levels/null.json'", "null" })]
+    [InlineData("levels/missing.json", null, new[] { "levels/missing.json: (file): not found:", "missing.json" })]
+    [InlineData("levels/broken.json", "{\n  \"count\": 3,\n  \"name\": oops\n}", new[] { "levels/broken.json: ", "line 3" })]
+    [InlineData("levels/wrong.json", "{\"count\": \"many\"}", new[] { "levels/wrong.json: count: " })]
+    [InlineData("levels/null.json", "null", new[] { "levels/null.json: (file): ", "null" })]
     public void LoadJsonAsync_Fails_WithAMessageNamingTheFile(string id, string? text, string[] expected)
     {
         using var content = new ContentFolder();
@@ -285,9 +285,10 @@ public sealed class AssetLoaderTests
 
         t.Frames(1);
 
-        Assert.Contains("No template builder fits 'props/barrel.json' (kind 'barrel')", unknown.Error);
+        Assert.StartsWith("props/barrel.json: kind: no template builder fits 'barrel'", unknown.Error);
+        Assert.StartsWith("props/live.json: (file): ", live.Error);
         Assert.Contains("live object 'NotATemplate'", live.Error);
-        Assert.Contains("'props/throws.json' with builder 'throws' failed", throws.Error);
+        Assert.StartsWith("props/throws.json: (file): building the template with builder 'throws' failed", throws.Error);
         Assert.All([unknown, live, throws], h => Assert.Equal(LoadStatus.Failed, h.Status));
     }
 

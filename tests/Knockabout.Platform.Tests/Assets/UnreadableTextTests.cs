@@ -6,7 +6,7 @@ namespace Knockabout.Platform.Tests.Assets;
 public class UnreadableTextTests
 {
     [Theory]
-    [InlineData("""{"kind":"thing","\ud800":1}""", "the root")]
+    [InlineData("""{"kind":"thing","\ud800":1}""", "(file)")]
     [InlineData("""{"kind":"thing","parts":[{"name":"a"},{"name":"\udfff"}]}""", "parts[1].name")]
     public void TemplateFile_WithHalfASurrogatePair_FailsNamingTheField_BeforeAnyBuilderSeesIt(string json, string where)
     {
@@ -21,7 +21,7 @@ public class UnreadableTextTests
             return SceneObject.CreateTemplate("thing");
         });
         var e = Assert.Throws<AssetLoadException>(() => t.Engine.Assets.LoadTemplate(new AssetReference("things/a.json")));
-        Assert.Equal($"Invalid JSON in 'things/a.json' at {where}: a name or text that is not valid Unicode (half of a surrogate pair)", e.Message);
+        Assert.Equal($"things/a.json: {where}: holds a name or text that is not valid Unicode (half of a surrogate pair)", e.Message);
         Assert.Equal(0, built);
     }
 }
