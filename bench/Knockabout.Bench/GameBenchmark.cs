@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Knockabout.Game.Ads;
 using Knockabout.Game.Level;
 using Knockabout.Game.Persistence;
 using Jitter2.Dynamics;

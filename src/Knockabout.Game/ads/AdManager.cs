@@ -3,6 +3,7 @@ using System.Collections;
 using Knockabout.Game.Persistence;
 using Knockabout.Platform.Routines;
 using Knockabout.Platform.Scene;
+using Vortan;
 
 namespace Knockabout.Game.Ads;
 

@@ -1,4 +1,5 @@
 using Knockabout.Game.Core;
+using Vortan;
 
 namespace Knockabout.Game.Ads;
 

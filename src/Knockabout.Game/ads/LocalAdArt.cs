@@ -283,8 +283,16 @@ internal static class LocalAdArt
         return label;
     }
 
-    private static RectTransform Rect(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax) =>
-        Knockabout.Game.UI.UiBuild.Rect(parent, name, anchorMin, anchorMax);
+    // The stand-in ad lays itself out without the game's screen builders: ads sit below the screens.
+    private static RectTransform Rect(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var rt = parent.CreateChild(name).AddComponent<RectTransform>();
+        rt.SetAnchors(anchorMin, anchorMax);
+        rt.Pivot = new Vector2(0.5f);
+        rt.OffsetMin = Vector2.Zero;
+        rt.OffsetMax = Vector2.Zero;
+        return rt;
+    }
 
     private static Image Paint(RectTransform rt, Color color, Sprite sprite)
     {

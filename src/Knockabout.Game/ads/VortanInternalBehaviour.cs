@@ -2,6 +2,7 @@ using Knockabout.Game.Core;
 using System.Collections;
 using System.Globalization;
 using Knockabout.Platform.Scene;
+using Vortan;
 
 namespace Knockabout.Game.Ads;
 

@@ -37,7 +37,7 @@ public sealed class SoundManager : Component
     public const float MusicVolume = 0.3f;
 
     /// <summary>The engine's master volume while the game runs.</summary>
-    public const float MasterVolume = 0.9f;
+    public const float MasterVolume = DesktopSettings.GameVolume;
 
     /// <summary>A positioned sound is at full volume up to this distance from the camera (metres)...</summary>
     public const float FullVolumeDistance = 8f;

@@ -1,4 +1,3 @@
-using Knockabout.Game.Core;
 using Knockabout.Platform.Logging;
 
 namespace Vortan;

@@ -1,6 +1,6 @@
 using Knockabout.Platform;
 
-namespace Knockabout.Game.Core;
+namespace Vortan;
 
 /// <summary>
 /// Where the game's static names (<c>EventManager</c>, <c>SerializationManager</c>,

@@ -1,4 +1,4 @@
-namespace Knockabout.Game.Core;
+namespace Vortan;
 
 /// <summary>
 /// What a shared static name (<c>AdManager.instance</c>, <c>AnalyticsSdk.Current</c> …) holds: the

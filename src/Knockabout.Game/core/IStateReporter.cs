@@ -1,8 +1,8 @@
-namespace Knockabout.Game.Core;
+namespace Vortan;
 
 /// <summary>
 /// A component that tells end-to-end checks what it knows of the game's state (the level
-/// counter, the balance, the loaded level, …). <see cref="GameHost.DumpState"/> asks every one
+/// counter, the balance, the loaded level, …). <c>GameHost.DumpState</c> asks every one
 /// in the loaded scenes.
 /// </summary>
 public interface IStateReporter

@@ -36,6 +36,7 @@ public sealed class ProjectInstaller : Component
     {
         var parent = Transform;
         container.BindFromNewTemplateInstance<LevelManager>(Need(levelManager, nameof(levelManager)), parent);
+        container.Bind<ILevelCounts, LevelManager>(); // the store sees the level lists through their counts only
         container.BindFromNewTemplateInstance<GameSaveManager>(Need(gameSaveManager, nameof(gameSaveManager)), parent);
         container.BindFromNewTemplateInstance<SettingsSaveManager>(Need(settingsSaveManager, nameof(settingsSaveManager)), parent);
         container.BindInstance(contentLoader ?? throw new InvalidOperationException($"{nameof(ProjectInstaller)}: {nameof(contentLoader)} is not set"));

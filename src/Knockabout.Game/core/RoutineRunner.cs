@@ -2,6 +2,7 @@ using Knockabout.Game.Core;
 using Knockabout.Game.Ads;
 using Knockabout.Game.Persistence;
 using Knockabout.Platform.Scene;
+using Vortan;
 
 namespace Knockabout.Game.Core;
 

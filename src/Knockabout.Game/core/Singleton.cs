@@ -1,5 +1,6 @@
 using Knockabout.Platform;
 using Knockabout.Platform.Scene;
+using Vortan;
 
 namespace Knockabout.Game.Core;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Knockabout.Game.Ads;
 using Knockabout.Game.Core;
 using Knockabout.Game.Enemies;
 using Knockabout.Game.Persistence;

@@ -1,4 +1,3 @@
-using Knockabout.Game.Audio;
 using Knockabout.Platform;
 
 namespace Knockabout.Game.Persistence;
@@ -46,6 +45,9 @@ public sealed class DesktopSettings : IEngineSystem
 
     private readonly Engine _engine;
     private float _masterVolume = 1f;
+
+    /// <summary>The game's own mix level, which the player's master volume scales; the sound manager starts the engine at it.</summary>
+    public const float GameVolume = 0.9f;
     private WindowMode _windowMode = WindowMode.Windowed;
     private int _frameRateCap = DefaultFrameRateCap;
     private bool _vSync;
@@ -199,7 +201,7 @@ public sealed class DesktopSettings : IEngineSystem
         display.VSync = _vSync;
     }
 
-    private void ApplyVolume() => _engine.Audio.MasterVolume = SoundManager.MasterVolume * _masterVolume;
+    private void ApplyVolume() => _engine.Audio.MasterVolume = GameVolume * _masterVolume;
 
     private void ApplyFrameRate() => _engine.TargetFrameRate = _frameRateCap == 0 ? -1 : _frameRateCap;
 

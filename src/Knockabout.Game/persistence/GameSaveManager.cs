@@ -1,4 +1,3 @@
-using Knockabout.Game.Core;
 using Knockabout.Game.Shop;
 using Knockabout.Platform.Scene;
 using Vortan;
@@ -53,7 +52,7 @@ public sealed class GameSaveManager : Component, IStateReporter
     public Action? ShowInterstitial { get; set; }
 
     /// <summary>Injection: the level lists (only their counts are used) and the weapon catalogue.</summary>
-    public void Construct(LevelManager levelManager, ShopService shopService)
+    public void Construct(ILevelCounts levelManager, ShopService shopService)
     {
         _levelManager = levelManager;
         _shopService = shopService;

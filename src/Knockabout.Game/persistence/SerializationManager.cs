@@ -1,6 +1,6 @@
-using Knockabout.Game.Core;
 using Knockabout.Platform.Logging;
 using Knockabout.Platform.Storage;
+using Vortan;
 
 namespace VortanSerialization;
 

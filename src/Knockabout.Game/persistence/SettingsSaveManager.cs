@@ -1,5 +1,5 @@
-using Knockabout.Game.Core;
 using Knockabout.Platform.Scene;
+using Vortan;
 using VortanSerialization;
 
 namespace Knockabout.Game.Persistence;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Knockabout.Game.Ads;
 using Knockabout.Game.Persistence;
 using Knockabout.Game.UI;
 using Knockabout.Platform.CameraRig;

@@ -32,7 +32,7 @@ public sealed class ShopScreen : BaseMenuScreen
     private CameraController? _cameraController;
 
     // scene data
-    internal Shop.Shop? _shop;
+    internal Shop? _shop;
     internal ShopReward? _shopReward;
     internal ShopLayout? _layout;
     private RectTransform? _title;
@@ -41,7 +41,7 @@ public sealed class ShopScreen : BaseMenuScreen
     public void Construct(CameraController cameraController) => _cameraController = cameraController;
 
     /// <summary>The tiles' owner.</summary>
-    public Shop.Shop? Shop => _shop;
+    public Shop? Shop => _shop;
 
     /// <summary>The free-coins button.</summary>
     public ShopReward? Reward => _shopReward;
@@ -88,7 +88,7 @@ public sealed class ShopScreen : BaseMenuScreen
         BuildHeader(sheet.SceneObject);
 
         var grid = UiBuild.Rect(sheet.SceneObject, "Grid", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
-        var shop = grid.SceneObject.AddComponent<Shop.Shop>();
+        var shop = grid.SceneObject.AddComponent<Shop>();
         _shop = shop;
         _layout = SceneObject.AddComponent<ShopLayout>();
         _layout.sheet = sheet;
@@ -151,7 +151,7 @@ public sealed class ShopScreen : BaseMenuScreen
         UiBuild.Image(UiBuild.Rect(root.SceneObject, "Reel", new Vector2(0.5f), new Vector2(-8f, 0f), new Vector2(20f)), VideoColor, Sprite.Circle);
     }
 
-    private static ShopItem BuildTile(SceneObject grid, int index, Shop.Shop shop)
+    private static ShopItem BuildTile(SceneObject grid, int index, Shop shop)
     {
         var tile = UiBuild.Rect(grid, $"Tile{index}", new Vector2(0f, 1f), Vector2.Zero, ShopLayout.TileSize);
         var obj = tile.SceneObject;

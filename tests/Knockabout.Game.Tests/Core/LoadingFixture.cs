@@ -103,7 +103,7 @@ internal sealed class LoadingFixture : IDisposable
             Store = services.AddComponent<GameSaveManager>();
             Loader = Engine.CreateObject("ContentLoader").AddComponent<ContentLoader>();
             var container = new DiContainer(Engine);
-            container.BindInstance(Levels).BindInstance(Store).BindInstance(shop).BindInstance(Loader);
+            container.BindInstance(Levels).Bind<ILevelCounts, LevelManager>().BindInstance(Store).BindInstance(shop).BindInstance(Loader);
             container.BindFromNewTemplateInstance<TransitionScreen>(TransitionScreen.CreateTemplate());
             container.Start();
             Curtain = container.Resolve<TransitionScreen>();

@@ -1,3 +1,4 @@
+using Knockabout.Game.Ads;
 using Knockabout.Game.Persistence;
 using Knockabout.Platform.Scene;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gameplay.Level;
+using Knockabout.Game.Ads;
 using Knockabout.Game.Enemies;
 using Knockabout.Game.Persistence;
 using Knockabout.Platform.Physics;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knockabout.Game.Ads;
 using Knockabout.Game.Enemies;
 using Knockabout.Game.Persistence;
 using Knockabout.Game.Tests.Core;

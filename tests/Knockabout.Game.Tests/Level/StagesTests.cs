@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knockabout.Game.Ads;
 using Knockabout.Game.Enemies;
 using Knockabout.Game.Level;
 using Knockabout.Game.Tests.Enemies;
@@ -184,7 +185,7 @@ public sealed class StagesTests
     public void EnemyMultiX3_TriplesEveryStagesEnemies_TheirCountsAndTheTotalShown(int remote, int multiplier)
     {
         using var f = new FightFixture(keepEnemies: true, play: false);
-        Knockabout.Game.Persistence.RemoteConfigs.EnemyMultiX3 = remote;
+        Knockabout.Game.Ads.RemoteConfigs.EnemyMultiX3 = remote;
         f.LoadLevelAgain();
         var s = f.Stages;
         Assert.Equal(multiplier, s.EnemyMultiplier);

@@ -339,6 +339,7 @@ public class GameSaveManagerTests : IDisposable
         settingsTemplate.AddComponent<SettingsSaveManager>();
         var project = new DiContainer(engine);
         project.BindFromNewTemplateInstance<LevelManager>(LevelManager.CreateTemplate(engine.Assets, engine.Log));
+        project.Bind<ILevelCounts, LevelManager>();
         project.BindFromNewTemplateInstance<GameSaveManager>(storeTemplate);
         project.BindFromNewTemplateInstance<SettingsSaveManager>(settingsTemplate);
         project.BindInstance(engine.CreateObject("ContentLoader").AddComponent<ContentLoader>());

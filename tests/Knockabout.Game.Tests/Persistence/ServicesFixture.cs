@@ -68,7 +68,7 @@ internal sealed class ServicesFixture : IDisposable
             Store = services.AddComponent<GameSaveManager>();
             Loader = services.AddComponent<ContentLoader>();
             Curtain = services.AddComponent<TransitionScreen>();
-            new DiContainer(Engine).BindInstance(Levels).BindInstance(Shop).BindInstance(Store).BindInstance(Loader).BindInstance(Curtain).Start();
+            new DiContainer(Engine).BindInstance(Levels).Bind<ILevelCounts, LevelManager>().BindInstance(Shop).BindInstance(Store).BindInstance(Loader).BindInstance(Curtain).Start();
         }
         return Store;
     }

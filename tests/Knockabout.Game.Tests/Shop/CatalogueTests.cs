@@ -1,5 +1,6 @@
 using Knockabout.Game.Core;
 using Knockabout.Game.Shop;
+using Knockabout.Game.UI;
 using Knockabout.Platform;
 using Knockabout.Platform.Logging;
 

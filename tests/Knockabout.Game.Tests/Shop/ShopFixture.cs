@@ -25,7 +25,7 @@ internal sealed class ShopFixture : IDisposable
 
     public ShopScreen Screen { get; }
 
-    public Game.Shop.Shop Shop { get; }
+    public Game.UI.Shop Shop { get; }
 
     public ShopReward Reward { get; }
 

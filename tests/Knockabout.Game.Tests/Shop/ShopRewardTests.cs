@@ -1,5 +1,6 @@
 using Knockabout.Game.Ads;
 using Knockabout.Game.Shop;
+using Knockabout.Game.UI;
 using Knockabout.Platform.UI;
 using Vortan;
 

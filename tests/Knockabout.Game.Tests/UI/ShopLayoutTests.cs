@@ -25,7 +25,7 @@ public class ShopLayoutTests
         bool Inside(Rect r) => r.XMin >= window.XMin - 0.5f && r.YMin >= window.YMin - 0.5f && r.XMax <= window.XMax + 0.5f && r.YMax <= window.YMax + 0.5f;
 
         var controls = f.Screen.SceneObject.GetComponentsInChildren<Button>()
-            .Where(b => b.Name is "BackButton" or "FreeCoinsButton" || b.GetComponent<Knockabout.Game.Shop.ShopItem>() != null)
+            .Where(b => b.Name is "BackButton" or "FreeCoinsButton" || b.GetComponent<Knockabout.Game.UI.ShopItem>() != null)
             .Select(b => (b.Name, Rect: b.RectTransform.GetScreenRect()))
             .ToList();
         Assert.Equal(f.Items.Count + 2, controls.Count);

@@ -1,8 +1,9 @@
+using Knockabout.Game.Shop;
 using Knockabout.Game.Persistence;
 using Knockabout.Platform.Scene;
 using Vortan;
 
-namespace Knockabout.Game.Shop;
+namespace Knockabout.Game.UI;
 
 /// <summary>
 /// The shop's tiles, one per catalogue weapon in catalogue order: fills them before the first

@@ -1,3 +1,4 @@
+using Knockabout.Game.Shop;
 using System.Globalization;
 using Knockabout.Game.Ads;
 using Knockabout.Game.Persistence;
@@ -6,7 +7,7 @@ using Knockabout.Platform.UI;
 using Vortan;
 using VortanSerialization;
 
-namespace Knockabout.Game.Shop;
+namespace Knockabout.Game.UI;
 
 /// <summary>
 /// The shop's free-coins button: a rewarded video pays a fixed number of coins, 500 at first and

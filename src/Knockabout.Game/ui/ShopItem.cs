@@ -1,6 +1,6 @@
 using Knockabout.Game.Ads;
 using Knockabout.Game.Persistence;
-using Knockabout.Game.UI;
+using Knockabout.Game.Shop;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Scene;
 using Knockabout.Platform.UI;
@@ -8,7 +8,7 @@ using Vortan;
 using VortanSerialization;
 using VortanUtils;
 
-namespace Knockabout.Game.Shop;
+namespace Knockabout.Game.UI;
 
 /// <summary>
 /// One shop tile: the weapon's picture and, while it is locked, its price tag. The tile's two

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using Knockabout.Game.Ads;
 using Knockabout.Game.Core;
 using Knockabout.Platform.Logging;
+using Vortan;
 
-namespace Knockabout.Game.Persistence;
+namespace Knockabout.Game.Ads;
 
 /// <summary>
 /// The two switches the publisher can flip from the analytics service's remote configuration.

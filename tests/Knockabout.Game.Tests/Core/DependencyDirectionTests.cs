@@ -1,0 +1,186 @@
+using System.Text.RegularExpressions;
+
+namespace Knockabout.Game.Tests.Core;
+
+/// <summary>
+/// The game's folders depend on each other in one direction: data below behaviour. The table is
+/// the one in the README's Layout; every <c>using</c> and every fully-qualified name in the game's
+/// sources must point down it (or to a peer of the same row).
+/// </summary>
+public partial class DependencyDirectionTests
+{
+    // Each namespace belongs to one folder; the bus namespace is core's bottom row of its own.
+    private static readonly (string Namespace, string Folder, string Layer)[] Namespaces =
+    [
+        ("Vortan", "core", "bus"),
+        ("VortanUtils", "util", "util"),
+        ("Knockabout.Game.Shop", "shop", "shop"),
+        ("Knockabout.Game.Persistence", "persistence", "persistence"),
+        ("VortanSerialization", "persistence", "persistence"),
+        ("Knockabout.Game.Ads", "ads", "ads"),
+        ("Knockabout.Game.Audio", "audio", "audio"),
+        ("Knockabout.Game.Core", "core", "core"),
+        ("Knockabout.Game.Player", "player", "player"),
+        ("Gameplay.ActiveRagdoll", "player", "player"),
+        ("Knockabout.Game.Enemies", "enemies", "enemies"),
+        ("Knockabout.Game.Level", "level", "level"),
+        ("Gameplay.Level", "level", "level"),
+        ("Knockabout.Game.UI", "ui", "ui"),
+        ("Knockabout.Game.Bot", "bot", "bot"),
+    ];
+
+    private static readonly string[] Data = ["bus", "util", "shop", "persistence"];
+    private static readonly string[] Behaviour = ["core", "ads", "audio", "player", "enemies", "level", "ui"];
+
+    // What each row may use besides itself.
+    private static readonly Dictionary<string, string[]> MayUse = new()
+    {
+        ["bus"] = [],
+        ["util"] = ["bus"],
+        ["shop"] = ["bus", "util"],
+        ["persistence"] = ["bus", "util", "shop"],
+        ["ads"] = [.. Data, "core"],
+        ["audio"] = [.. Data, "core"],
+        ["core"] = [.. Data, .. Behaviour],
+        ["player"] = [.. Data, .. Behaviour],
+        ["enemies"] = [.. Data, .. Behaviour],
+        ["level"] = [.. Data, .. Behaviour],
+        ["ui"] = [.. Data, .. Behaviour],
+        ["bot"] = [.. Data, .. Behaviour],
+    };
+
+    [Fact]
+    public void GameSources_PointDownTheLayerTable_InEveryUsingAndQualifiedName()
+    {
+        var root = Path.Combine(RepoRoot(), "src", "Knockabout.Game");
+        var files = Directory.GetDirectories(root)
+            .Where(d => Path.GetFileName(d) is not ("bin" or "obj"))
+            .SelectMany(d => Directory.GetFiles(d, "*.cs", SearchOption.AllDirectories))
+            .ToList();
+        Assert.True(files.Count > 200, $"only {files.Count} sources under {root}");
+
+        var wrong = files.SelectMany(f => Check(Path.GetRelativePath(root, f), File.ReadAllLines(f))).ToList();
+
+        Assert.True(wrong.Count == 0, "dependencies pointing the wrong way:\n" + string.Join("\n", wrong));
+    }
+
+    [Theory]
+    [InlineData("persistence/X.cs", "using Knockabout.Game.Audio;", true)]
+    [InlineData("persistence/X.cs", "using static Knockabout.Game.UI.UiBuild;", true)]
+    [InlineData("persistence/X.cs", "using Icons = Knockabout.Game.UI.WeaponIcon;", true)]
+    [InlineData("shop/X.cs", "        var x = Knockabout.Game.Ads.AdManager.instance;", true)]
+    [InlineData("util/X.cs", "    Gameplay.ActiveRagdoll.Balance? b;", true)]
+    [InlineData("persistence/X.cs", "using Knockabout.Game.Shop;", false)]
+    [InlineData("persistence/X.cs", "using Vortan;", false)]
+    [InlineData("ui/X.cs", "using Knockabout.Game.Persistence.Variables;", false)]
+    [InlineData("shop/X.cs", "    // see Knockabout.Game.UI.ShopScreen", false)]
+    [InlineData("shop/X.cs", "    /// <see cref=\"Knockabout.Game.UI.ShopScreen\"/>", false)]
+    [InlineData("shop/X.cs", "    var s = \"Knockabout.Game.UI.ShopScreen\";", false)]
+    public void Check_FlagsAReferenceUpTheTable_AndNothingElse(string file, string line, bool flagged)
+    {
+        var ns = file.StartsWith("ui/", StringComparison.Ordinal) ? "Knockabout.Game.UI"
+            : file.StartsWith("shop/", StringComparison.Ordinal) ? "Knockabout.Game.Shop"
+            : file.StartsWith("util/", StringComparison.Ordinal) ? "VortanUtils"
+            : "Knockabout.Game.Persistence";
+        var lines = line.StartsWith("using", StringComparison.Ordinal) ? new[] { line, $"namespace {ns};" } : new[] { $"namespace {ns};", line };
+
+        var wrong = Check(file, lines).ToList();
+
+        Assert.Equal(flagged, wrong.Count == 1);
+        if (flagged)
+        {
+            Assert.StartsWith(file + ":", wrong[0]);
+        }
+    }
+
+    [Fact]
+    public void Check_FlagsAFileWhoseNamespaceBelongsToAnotherFolder()
+    {
+        var wrong = Check("shop/X.cs", ["namespace Knockabout.Game.UI;"]).ToList();
+
+        Assert.Equal(["shop/X.cs:1: namespace Knockabout.Game.UI belongs in ui/"], wrong);
+    }
+
+    private static IEnumerable<string> Check(string relativePath, string[] lines)
+    {
+        var folder = relativePath.Replace('\\', '/').Split('/')[0];
+        string? layer = null;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var own = NamespaceLine().Match(lines[i]);
+            if (own.Success)
+            {
+                var entry = Owner(own.Groups[1].Value);
+                if (entry == null || entry.Value.Folder != folder)
+                {
+                    yield return $"{relativePath}:{i + 1}: namespace {own.Groups[1].Value} belongs in {(entry == null ? "no folder of the table" : entry.Value.Folder + "/")}";
+                    yield break;
+                }
+                layer = entry.Value.Layer;
+                break;
+            }
+        }
+        if (layer == null)
+        {
+            yield break;
+        }
+
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var code = CodeOf(lines[i]);
+            var using_ = UsingLine().Match(code);
+            var names = using_.Success
+                ? [using_.Groups[1].Value]
+                : QualifiedName().Matches(code).Select(m => m.Groups[1].Value);
+            foreach (var name in names)
+            {
+                var target = Owner(name);
+                if (target == null || target.Value.Layer == layer || MayUse[layer].Contains(target.Value.Layer))
+                {
+                    continue;
+                }
+                yield return $"{relativePath}:{i + 1}: {layer} may not use {target.Value.Layer} ({name})";
+            }
+        }
+    }
+
+    // Longest namespace of the table that name is or starts with.
+    private static (string Namespace, string Folder, string Layer)? Owner(string name) =>
+        Namespaces.Where(n => name == n.Namespace || name.StartsWith(n.Namespace + ".", StringComparison.Ordinal))
+            .OrderByDescending(n => n.Namespace.Length)
+            .Select(n => ((string, string, string)?)n)
+            .FirstOrDefault();
+
+    // The line without its comment and string literals (good enough for our sources: no
+    // multi-line strings or block comments hold namespace names).
+    private static string CodeOf(string line)
+    {
+        var noStrings = StringLiteral().Replace(line, "\"\"");
+        var comment = noStrings.IndexOf("//", StringComparison.Ordinal);
+        return comment < 0 ? noStrings : noStrings[..comment];
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Knockabout.sln")))
+        {
+            dir = dir.Parent;
+        }
+        return dir?.FullName ?? throw new InvalidOperationException($"no Knockabout.sln above {AppContext.BaseDirectory}");
+    }
+
+    [GeneratedRegex(@"^\s*namespace\s+([\w.]+)")]
+    private static partial Regex NamespaceLine();
+
+    [GeneratedRegex(@"^\s*(?:global\s+)?using\s+(?:static\s+)?(?:\w+\s*=\s*)?([\w.]+)\s*;")]
+    private static partial Regex UsingLine();
+
+    // A qualified name into one of the game's namespaces. A bare "Vortan." is left out: it is also
+    // the name of a class in ads.
+    [GeneratedRegex(@"(?<![\w.])((?:Knockabout\.Game|VortanUtils|VortanSerialization|Gameplay)(?:\.\w+)+)")]
+    private static partial Regex QualifiedName();
+
+    [GeneratedRegex(@"@?""(?:[^""\\]|\\.)*""")]
+    private static partial Regex StringLiteral();
+}
