@@ -1,0 +1,67 @@
+using System.Reflection;
+using System.Text.RegularExpressions;
+using Knockabout.Platform.Scene;
+
+namespace Knockabout.Game.Tests.Core;
+
+/// <summary>
+/// A component is given its services through <c>Construct</c>; searching the scene for one of
+/// them is a second way to reach it that injection no longer sees (and that finds another
+/// game's copy as readily as its own).
+/// </summary>
+public class ServiceReachTests
+{
+    // components that read a service while the scene is built, before the scene is injected
+    private static readonly Dictionary<string, string> BuiltBeforeInjection = new()
+    {
+        ["ShopScreen"] = "lays out one tile per catalogue weapon while the game scene is built",
+    };
+
+    private static string GameSourceRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Knockabout.sln")))
+        {
+            dir = dir.Parent;
+        }
+        Assert.NotNull(dir);
+        return Path.Combine(dir!.FullName, "src", "Knockabout.Game");
+    }
+
+    [Fact]
+    public void Components_ReachInjectedServices_ThroughConstructNotBySearchingTheScene()
+    {
+        var components = typeof(GameHost).Assembly.GetTypes()
+            .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsGenericTypeDefinition)
+            .ToList();
+        // a service is whatever some component is given through Construct
+        var services = components
+            .SelectMany(t => t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(m => m.Name == "Construct")
+            .SelectMany(m => m.GetParameters())
+            .Select(p => p.ParameterType.Name)
+            .ToHashSet();
+        Assert.Contains("GameSaveManager", services);
+
+        var files = Directory.EnumerateFiles(GameSourceRoot(), "*.cs", SearchOption.AllDirectories)
+            .GroupBy(Path.GetFileNameWithoutExtension)
+            .ToDictionary(g => g.Key!, g => g.First());
+        var search = new Regex(@"FindObjects?OfType<(\w+)>");
+        var found = new List<string>();
+        foreach (var type in components)
+        {
+            if (BuiltBeforeInjection.ContainsKey(type.Name) || !files.TryGetValue(type.Name, out var file))
+            {
+                continue;
+            }
+            foreach (Match m in search.Matches(File.ReadAllText(file)))
+            {
+                if (services.Contains(m.Groups[1].Value))
+                {
+                    found.Add($"{type.Name} searches the scene for {m.Groups[1].Value}");
+                }
+            }
+        }
+        Assert.Empty(found);
+    }
+}
