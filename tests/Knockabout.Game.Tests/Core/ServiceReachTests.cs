@@ -46,7 +46,8 @@ public class ServiceReachTests
         var files = Directory.EnumerateFiles(GameSourceRoot(), "*.cs", SearchOption.AllDirectories)
             .GroupBy(Path.GetFileNameWithoutExtension)
             .ToDictionary(g => g.Key!, g => g.First());
-        var search = new Regex(@"FindObjects?OfType<(\w+)>");
+        // a scene search, or the engine-wide "made on first use" accessor of a service
+        var search = new Regex(@"FindObjects?OfType<(\w+)>|\b(\w+)\.Of\((?:[Ee]ngine|_engine)\)");
         var found = new List<string>();
         foreach (var type in components)
         {
@@ -56,9 +57,10 @@ public class ServiceReachTests
             }
             foreach (Match m in search.Matches(File.ReadAllText(file)))
             {
-                if (services.Contains(m.Groups[1].Value))
+                var service = m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value;
+                if (services.Contains(service))
                 {
-                    found.Add($"{type.Name} searches the scene for {m.Groups[1].Value}");
+                    found.Add($"{type.Name} looks {service} up ({m.Value})");
                 }
             }
         }
