@@ -5,9 +5,9 @@ using Knockabout.Platform.Scene;
 namespace Knockabout.Game.Tests.Core;
 
 /// <summary>
-/// A component is given its services through <c>Construct</c>; searching the scene for one of
-/// them is a second way to reach it that injection no longer sees (and that finds another
-/// game's copy as readily as its own).
+/// A component is given its services through <c>Construct</c>. Searching the scene for one, asking
+/// a made-on-first-use accessor or a shared static name for it are other ways to reach the same
+/// service, which tests and a second game cannot hand a component its own copy through.
 /// </summary>
 public class ServiceReachTests
 {
@@ -29,7 +29,7 @@ public class ServiceReachTests
     }
 
     [Fact]
-    public void Components_ReachInjectedServices_ThroughConstructNotBySearchingTheScene()
+    public void Components_ReachInjectedServices_ThroughConstructOnly()
     {
         var components = typeof(GameHost).Assembly.GetTypes()
             .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsGenericTypeDefinition)
@@ -48,6 +48,9 @@ public class ServiceReachTests
             .ToDictionary(g => g.Key!, g => g.First());
         // a scene search, or the engine-wide "made on first use" accessor of a service
         var search = new Regex(@"FindObjects?OfType<(\w+)>|\b(\w+)\.Of\((?:[Ee]ngine|_engine)\)");
+        // a shared static name (AnalyticsSdk.Current ...) whose type is one of those services
+        var staticName = new Regex(@"\b(\w+)\.(Current|instance|Instance)\b");
+        var typesByName = typeof(GameHost).Assembly.GetTypes().GroupBy(t => t.Name).ToDictionary(g => g.Key, g => g.First());
         var found = new List<string>();
         foreach (var type in components)
         {
@@ -61,6 +64,14 @@ public class ServiceReachTests
                 if (services.Contains(service))
                 {
                     found.Add($"{type.Name} looks {service} up ({m.Value})");
+                }
+            }
+            foreach (Match m in staticName.Matches(File.ReadAllText(file)))
+            {
+                var property = typesByName.GetValueOrDefault(m.Groups[1].Value)?.GetProperty(m.Groups[2].Value, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static);
+                if (property != null && services.Contains(property.PropertyType.Name))
+                {
+                    found.Add($"{type.Name} looks {property.PropertyType.Name} up ({m.Value})");
                 }
             }
         }
