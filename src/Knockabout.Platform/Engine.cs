@@ -33,9 +33,14 @@ namespace Knockabout.Platform;
 /// share nothing but immutable data (built meshes, synthesised sounds, content caches).</para>
 /// <para><b>The one way to reach a service.</b> A component is given its services by injection
 /// through its <c>Construct</c> method, from the scene's container (<see cref="Injector"/>); what the
-/// container does not hold it takes from its own engine's <see cref="Services"/>. Shared static
-/// names that game code calls (an event bus raised by name, a save store, a shared instance) are
-/// thin facades over the services of <see cref="Running"/>: the engine being made, ticking,
+/// container does not hold it takes from its own engine's <see cref="Services"/>. A component does
+/// not search the scene for a service, nor call a static or made-on-first-use accessor for one: a
+/// service it needs is a <c>Construct</c> parameter. Not services, and reached as they are: the
+/// engine's own subsystems (<see cref="Physics"/>, <see cref="Audio"/>, <see cref="Ui"/>, the render
+/// world), and the one object of a kind in the current level, found in the scene. Shared static
+/// names (an event bus raised by name, a save store, a shared instance, an outside SDK) are for
+/// code that has no component (start-up, a host, the outside-SDK hooks) and for the calls the
+/// game's design names; they are thin facades over the services of <see cref="Running"/>: the engine being made, ticking,
 /// creating or copying objects, or being disposed, or else the last one that did in this flow of
 /// execution (an async-local value: it follows tasks the game starts, and each test's own flow).
 /// Code outside a frame that works on several games switches with <see cref="MakeRunning"/>.</para>

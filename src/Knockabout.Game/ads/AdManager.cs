@@ -74,6 +74,7 @@ public sealed class AdManager : Component
 
     private bool _subscribed;
     private IAdSdk? _initHooked;
+    private GameSaveManager? _gameSaveManager;
 
     /// <summary>The ad-mediation SDK; set before the manager is created, or found on its object.</summary>
     public IAdSdk? Sdk { get; set; }
@@ -83,6 +84,9 @@ public sealed class AdManager : Component
 
     /// <summary>Whether the SDK has a rewarded video loaded for <see cref="rewardedAdUnitID"/>.</summary>
     public bool IsRewardedVideoReady => Sdk != null && Sdk.HasRewardedVideo(rewardedAdUnitID);
+
+    /// <summary>Injection.</summary>
+    public void Construct(GameSaveManager gameSaveManager) => _gameSaveManager = gameSaveManager;
 
     /// <summary>Copies the six ad unit lists of the publisher settings into the manager.</summary>
     public void UseAdUnitsOf(VortanSettings settings)
@@ -151,10 +155,9 @@ public sealed class AdManager : Component
             return;
         }
         // the progress store's every-second-level rule shows its interstitials through us
-        var store = Engine.FindObjectOfType<GameSaveManager>(includeInactive: true);
-        if (store != null)
+        if (_gameSaveManager != null)
         {
-            store.ShowInterstitial = ShowInterstitial;
+            _gameSaveManager.ShowInterstitial = ShowInterstitial;
         }
     }
 

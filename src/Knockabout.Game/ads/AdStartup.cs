@@ -1,4 +1,5 @@
 using Knockabout.Platform;
+using Knockabout.Platform.Injection;
 
 namespace Knockabout.Game.Ads;
 
@@ -9,7 +10,8 @@ namespace Knockabout.Game.Ads;
 /// </summary>
 internal static class AdStartup
 {
-    public static AdManager Open(Engine engine, AdMode mode)
+    /// <summary>Opens them; the SDK and the manager are injected from <paramref name="project"/>, the project-wide container.</summary>
+    public static AdManager Open(Engine engine, AdMode mode, DiContainer project)
     {
         using (engine.HoldCreation())
         {
@@ -18,6 +20,8 @@ internal static class AdStartup
             sdk.UseMode(mode);
             var manager = adObject.AddComponent<AdManager>();
             manager.Sdk = sdk;
+            project.Inject(sdk);
+            project.Inject(manager);
             // a missing settings file is reported by the publisher start-up; the ad units then stay empty
             var settings = VortanSettings.TryLoad(engine.Assets, out _);
             if (settings != null)

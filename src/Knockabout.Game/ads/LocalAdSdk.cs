@@ -69,6 +69,7 @@ public sealed class LocalAdSdk : Component, IAdSdk
     private bool _bannerWanted;
     private SceneObject? _banner;
     private int _impressions;
+    private ShopService? _shopService;
 
     /// <summary>The mode whose timings and fill the stand-in uses.</summary>
     public AdMode Mode { get; private set; } = AdMode.Normal;
@@ -96,6 +97,9 @@ public sealed class LocalAdSdk : Component, IAdSdk
             return MathF.Max(0f, Engine.Screen.Height - strip.GetScreenRect().YMin);
         }
     }
+
+    /// <summary>Injection: the catalogue the house ad shows weapons of.</summary>
+    public void Construct(ShopService shopService) => _shopService = shopService;
 
     /// <summary>Sets the timings and fill of <paramref name="mode"/> (see <see cref="AdMode"/>).</summary>
     public void UseMode(AdMode mode)
@@ -466,7 +470,7 @@ public sealed class LocalAdSdk : Component, IAdSdk
     // Three weapons of the shop for the house ad: the dearest ones, the best bait.
     private List<LocalAdArt.ShopItem> ShopItems()
     {
-        var shop = Engine.FindObjectOfType<ShopService>(includeInactive: true);
+        var shop = _shopService;
         var items = new List<LocalAdArt.ShopItem>(3);
         if (shop != null)
         {

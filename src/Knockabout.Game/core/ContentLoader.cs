@@ -43,6 +43,7 @@ public sealed class ContentLoader : Component, IStateReporter
 
     private LevelManager? _levelManager;
     private TransitionScreen? _transitionScreen;
+    private GameSaveManager? _gameSaveManager;
 
     /// <summary>The game scene's content parent; levels and environments are created as its children.</summary>
     public SceneObject? contentParent;
@@ -53,10 +54,11 @@ public sealed class ContentLoader : Component, IStateReporter
     private int _failuresInARow;
 
     /// <summary>Injection.</summary>
-    public void Construct(LevelManager levelManager, TransitionScreen transitionScreen)
+    public void Construct(LevelManager levelManager, TransitionScreen transitionScreen, GameSaveManager gameSaveManager)
     {
         _levelManager = levelManager;
         _transitionScreen = transitionScreen;
+        _gameSaveManager = gameSaveManager;
     }
 
     protected override void OnCreate()
@@ -236,8 +238,7 @@ public sealed class ContentLoader : Component, IStateReporter
     private void GoOnToNextLevel(bool initialLoad)
     {
         _failuresInARow = 0;
-        // the progress store is found, not injected: only this rare button needs it
-        Engine.FindObjectOfType<GameSaveManager>(includeInactive: true)?.IncreaseLevel();
+        _gameSaveManager?.IncreaseLevel();
         StartRoutine(LoadLevelRoutine(initialLoad));
     }
 

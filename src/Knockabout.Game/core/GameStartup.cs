@@ -57,7 +57,7 @@ internal static class GameStartup
             var sound = engine.CreateObject(nameof(SoundManager)).AddComponent<SoundManager>();
             container.Inject(sound);
             // the ad manager hooks the progress store's interstitial rule when it starts
-            Knockabout.Game.Ads.AdStartup.Open(engine, host.Options.Ads);
+            Knockabout.Game.Ads.AdStartup.Open(engine, host.Options.Ads, container);
         });
         initializer!.Init();
     }

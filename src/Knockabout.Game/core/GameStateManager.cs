@@ -22,6 +22,7 @@ public sealed class GameStateManager : Component, IResetable, IStateReporter
     private GameState _currentGameState = GameState.MainMenu;
     private GameState _previousGameState = GameState.MainMenu;
     private GameSaveManager? _gameSaveManager;
+    private IAnalyticsService? _analytics;
     private CameraController? _cameraController;
     private UIFacade? _uIFacade;
 
@@ -32,11 +33,12 @@ public sealed class GameStateManager : Component, IResetable, IStateReporter
     public GameState PreviousGameState => _previousGameState;
 
     /// <summary>Injection.</summary>
-    public void Construct(GameSaveManager gameSaveManager, UIFacade uIFacade, CameraController cameraController)
+    public void Construct(GameSaveManager gameSaveManager, UIFacade uIFacade, CameraController cameraController, IAnalyticsService analytics)
     {
         _gameSaveManager = gameSaveManager;
         _uIFacade = uIFacade;
         _cameraController = cameraController;
+        _analytics = analytics;
     }
 
     protected override void OnCreate()
@@ -124,6 +126,6 @@ public sealed class GameStateManager : Component, IResetable, IStateReporter
     private void SendProgression(ProgressionStatus status)
     {
         var level = (_gameSaveManager?.GameSaveData.overallLevel ?? 0) + 1;
-        AnalyticsSdk.Current?.AddProgressionEvent(status, string.Format(CultureInfo.InvariantCulture, "level{0}", level));
+        _analytics?.AddProgressionEvent(status, string.Format(CultureInfo.InvariantCulture, "level{0}", level));
     }
 }

@@ -72,6 +72,8 @@ public sealed class DesktopSettings : IEngineSystem
         {
             s = new DesktopSettings(engine);
             engine.AddSystem(s);
+            // a service of the game too: components are given it through Construct
+            engine.Services.Set(s);
             s.ApplyAll();
         }
         return s;

@@ -28,22 +28,26 @@ public sealed class DesktopKeys : Component
     private readonly List<RaycastResult> _hits = [];
     private GameStateManager? _gameStateManager;
     private UIFacade? _uIFacade;
+    private DeviceStick? _deviceStick;
+    private DesktopSettings? _desktopSettings;
 
     /// <summary>The pause controller, whose menus turn these keys off (set by the scene builder).</summary>
     public PauseController? pauseController;
 
     /// <summary>Injection; the keyboard and the gamepad join the facade's joystick.</summary>
-    public void Construct(GameStateManager gameStateManager, UIFacade uIFacade)
+    public void Construct(GameStateManager gameStateManager, UIFacade uIFacade, DeviceStick deviceStick, DesktopSettings desktopSettings)
     {
         _gameStateManager = gameStateManager;
         _uIFacade = uIFacade;
+        _deviceStick = deviceStick;
+        _desktopSettings = desktopSettings;
     }
 
     protected override void OnCreate()
     {
         if (_uIFacade?.Joystick is { } joystick)
         {
-            joystick.ExtraSource = DeviceStick.Of(Engine);
+            joystick.ExtraSource = _deviceStick;
         }
     }
 
@@ -53,7 +57,7 @@ public sealed class DesktopKeys : Component
         var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter)))
         {
-            DesktopSettings.Of(Engine).ToggleFullscreen();
+            _desktopSettings?.ToggleFullscreen();
         }
         var modal = IsModalOpen;
         var state = _gameStateManager?.CurrentGameState ?? GameState.MainMenu;
@@ -85,7 +89,7 @@ public sealed class DesktopKeys : Component
     /// <summary>True when a key or button that starts the level went down this frame (see the remarks).</summary>
     public bool StartPressed(InputState input)
     {
-        if (DeviceStick.Of(Engine).WentDown)
+        if (_deviceStick is { WentDown: true })
         {
             return true;
         }

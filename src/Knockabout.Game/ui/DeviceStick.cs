@@ -48,6 +48,8 @@ public sealed class DeviceStick : IEngineSystem, IAxisSource
         {
             s = new DeviceStick(engine);
             engine.AddSystem(s);
+            // a service of the game too: components are given it through Construct
+            engine.Services.Set(s);
         }
         return s;
     }

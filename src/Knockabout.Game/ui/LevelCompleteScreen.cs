@@ -36,6 +36,7 @@ public sealed class LevelCompleteScreen : BaseMenuScreen
     private const float SecondButtonDelay = 2f;
 
     private GameSaveManager? _gameSaveManager;
+    private IAnalyticsService? _analytics;
     private GameStateManager? _gameStateManager;
     private ContentLoader? _contentLoader;
 
@@ -88,11 +89,12 @@ public sealed class LevelCompleteScreen : BaseMenuScreen
     public bool IsLevelContinue => _isLevelContinue;
 
     /// <summary>Injection.</summary>
-    public void Construct(GameSaveManager gameSaveManager, ContentLoader contentLoader, GameStateManager gameStateManager)
+    public void Construct(GameSaveManager gameSaveManager, ContentLoader contentLoader, GameStateManager gameStateManager, IAnalyticsService analytics)
     {
         _gameSaveManager = gameSaveManager;
         _contentLoader = contentLoader;
         _gameStateManager = gameStateManager;
+        _analytics = analytics;
     }
 
     protected override void OnCreate()
@@ -210,8 +212,8 @@ public sealed class LevelCompleteScreen : BaseMenuScreen
         _gameStateManager?.SetGameState(GameState.Gameplay);
     }
 
-    private static void SendAdEvent(AdAction action, string placement) =>
-        AnalyticsSdk.Current?.AddAdEvent(action, AdType.RewardedVideo, AdSdkName, placement);
+    private void SendAdEvent(AdAction action, string placement) =>
+        _analytics?.AddAdEvent(action, AdType.RewardedVideo, AdSdkName, placement);
 
     private double GetCoinsCollectedOnLevel() => (_gameSaveManager?.GetCurrency(CurrencyType.Soft) ?? 0) - _currencyOnLevelStart;
 

@@ -27,6 +27,7 @@ public sealed class PauseController : Component
     private GameStateManager? _gameStateManager;
     private ContentLoader? _contentLoader;
     private TransitionScreen? _transitionScreen;
+    private DesktopSettings? _desktopSettings;
     private float _resumeTimeScale = 1f;
     private bool _scaleTaken;
     private bool _hadFocus = true;
@@ -53,11 +54,12 @@ public sealed class PauseController : Component
     public bool CanPause => _transitionScreen is not { transitionHidden: true };
 
     /// <summary>Injection.</summary>
-    public void Construct(GameStateManager gameStateManager, ContentLoader contentLoader, TransitionScreen transitionScreen)
+    public void Construct(GameStateManager gameStateManager, ContentLoader contentLoader, TransitionScreen transitionScreen, DesktopSettings desktopSettings)
     {
         _gameStateManager = gameStateManager;
         _contentLoader = contentLoader;
         _transitionScreen = transitionScreen;
+        _desktopSettings = desktopSettings;
     }
 
     protected override void OnCreate() => EventManager.Subscribe(EventName.Reset, Resume);
@@ -87,7 +89,7 @@ public sealed class PauseController : Component
         }
         var focused = input.Focused;
         if (_hadFocus && !focused && !IsPaused && _gameStateManager?.CurrentGameState == GameState.Gameplay
-            && DesktopSettings.Of(Engine).PauseOnFocusLoss)
+            && _desktopSettings is { PauseOnFocusLoss: true })
         {
             Pause(showFocus: false);
         }

@@ -41,6 +41,7 @@ public sealed class SettingsScreen : PausedMenuScreen
     private RectTransform? _soundPanel;
     private RectTransform? _displayPanel;
     private RectTransform? _back;
+    private DesktopSettings? _desktopSettings;
 
     /// <summary>Sound effects on or off.</summary>
     public Button? soundToggle;
@@ -80,6 +81,9 @@ public sealed class SettingsScreen : PausedMenuScreen
 
     /// <summary>The scale the content is drawn at to fit the window (1 when it fits as built).</summary>
     public float FitScale => _content?.Transform.LocalScale.X ?? 1f;
+
+    /// <summary>Injection.</summary>
+    public void Construct(DesktopSettings desktopSettings) => _desktopSettings = desktopSettings;
 
     /// <summary>
     /// Opens the screen with every control showing its value. <paramref name="underneath"/>, when
@@ -125,11 +129,10 @@ public sealed class SettingsScreen : PausedMenuScreen
         Set(soundToggle, basic.SoundEnabled);
         Set(musicToggle, basic.MusicEnabled);
         Set(vibrationToggle, basic.VibrationsEnabled);
-        if (EngineOrNull is not { } engine)
+        if (EngineOrNull == null || _desktopSettings is not { } desktop)
         {
             return;
         }
-        var desktop = DesktopSettings.Of(engine);
         ShowPercent(volumeSlider, _volumeValue, desktop.MasterVolume);
         ShowPercent(shakeSlider, _shakeValue, desktop.CameraShake);
         SettingsWidgets.SetSegments(windowModeButtons, Array.IndexOf(WindowModes, desktop.WindowMode));
@@ -290,9 +293,9 @@ public sealed class SettingsScreen : PausedMenuScreen
 
     private void Desktop(Action<DesktopSettings> change)
     {
-        if (EngineOrNull is { } engine)
+        if (EngineOrNull != null && _desktopSettings is { } desktop)
         {
-            change(DesktopSettings.Of(engine));
+            change(desktop);
             Refresh();
         }
     }

@@ -27,6 +27,7 @@ public sealed class ShopItem : Component
     public const float UnaffordableTagAlpha = 0.7f;
 
     private GameSaveManager? _gameSaveManager;
+    private IAnalyticsService? _analytics;
     private ShopService? _shopService;
 
     // scene data: the owning shop and the tile's elements
@@ -47,10 +48,11 @@ public sealed class ShopItem : Component
     private WeaponIcon? _iconFigure;
 
     /// <summary>Injection.</summary>
-    public void Construct(GameSaveManager gameSaveManager, ShopService shopService)
+    public void Construct(GameSaveManager gameSaveManager, ShopService shopService, IAnalyticsService analytics)
     {
         _gameSaveManager = gameSaveManager;
         _shopService = shopService;
+        _analytics = analytics;
     }
 
     /// <summary>The identifier of the tile's weapon.</summary>
@@ -162,7 +164,7 @@ public sealed class ShopItem : Component
                 {
                     return;
                 }
-                AnalyticsSdk.Current?.AddProgressionEvent(ProgressionStatus.Complete, "BuyingSkin");
+                _analytics?.AddProgressionEvent(ProgressionStatus.Complete, "BuyingSkin");
                 _gameSaveManager.BuyWeapon(_id);
                 _shop?.UpdateShopDate();
                 EventManager.Raise(EventName.UpdateWeapon);

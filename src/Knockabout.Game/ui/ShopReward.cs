@@ -28,6 +28,7 @@ public sealed class ShopReward : Component
     private const string AdSdkName = "mopub";
 
     private GameSaveManager? _gameSaveManager;
+    private IAnalyticsService? _analytics;
 
     // the button's amount text (scene data)
     internal Label? _rewardButtonText;
@@ -43,7 +44,11 @@ public sealed class ShopReward : Component
         (getFunc, refreshFunc) => AdManager.instance?.ShowRewarded(getFunc, refreshFunc);
 
     /// <summary>Injection.</summary>
-    public void Construct(GameSaveManager gameSaveManager) => _gameSaveManager = gameSaveManager;
+    public void Construct(GameSaveManager gameSaveManager, IAnalyticsService analytics)
+    {
+        _gameSaveManager = gameSaveManager;
+        _analytics = analytics;
+    }
 
     /// <summary>Coins the next free-coins reward pays.</summary>
     public float CoinCountPerRewarded => _coinCountPerRewarded;
@@ -83,7 +88,7 @@ public sealed class ShopReward : Component
             return;
         }
         _isRewardButtonPress = true;
-        AnalyticsSdk.Current?.AddAdEvent(AdAction.Show, AdType.RewardedVideo, AdSdkName, Placement);
+        _analytics?.AddAdEvent(AdAction.Show, AdType.RewardedVideo, AdSdkName, Placement);
         // the refresh runs after the reward, when the video closes and when loading fails
         showRewarded(GetFreeCoins, () => _isRewardButtonPress = false);
     }
@@ -97,7 +102,7 @@ public sealed class ShopReward : Component
 
     private void GetFreeCoins()
     {
-        AnalyticsSdk.Current?.AddAdEvent(AdAction.RewardReceived, AdType.RewardedVideo, AdSdkName, Placement);
+        _analytics?.AddAdEvent(AdAction.RewardReceived, AdType.RewardedVideo, AdSdkName, Placement);
         _gameSaveManager?.AddCurrency(CurrencyType.Soft, _coinCountPerRewarded);
         EventManager.Raise(EventName.UpdateCurrency);
         UpdateCoinCountPerRewarded();

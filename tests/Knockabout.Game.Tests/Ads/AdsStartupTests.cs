@@ -42,6 +42,9 @@ public class AdsStartupTests
         Assert.True(store.CheckShowInterstitialCondition());
         var sdk = (LocalAdSdk)manager.Sdk!;
         Assert.NotNull(sdk.Overlay);
+        // the house ad shows the catalogue's dearest weapons: the SDK was given the game's catalogue
+        var dearest = host.Find<Knockabout.Game.Shop.ShopService>()!.Weapons.MaxBy(w => w.Price)!.Name;
+        Assert.Contains(sdk.Overlay!.SceneObject.GetComponentsInChildren<Knockabout.Platform.UI.Label>(includeInactive: true), l => l.Text == dearest);
         Assert.True(host.RunUntil(() => sdk.Overlay == null, 0.2f), "an instant ad closes itself");
         Assert.Equal(1f, host.Engine.Time.TimeScale);
         var analytics = (LocalAnalyticsService)host.Analytics;

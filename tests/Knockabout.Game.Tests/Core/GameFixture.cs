@@ -13,8 +13,9 @@ internal sealed class GameFixture : IDisposable
     public GameFixture()
     {
         Host = GameHost.CreateHeadless(contentRoot: Path.Combine(AppContext.BaseDirectory, "content"));
-        Host.Start();
+        // before the start: the game's components are given the analytics service when they are made
         AnalyticsSdk.Current = Analytics;
+        Host.Start();
         var loaded = false;
         EventManager.Subscribe(EventName.LevelLoaded, () => loaded = true);
         Assert.True(Host.RunUntil(() => loaded, 10f), "the first level never loaded");
@@ -58,9 +59,15 @@ internal sealed class RecordingAnalytics : IAnalyticsService
 {
     public List<string> Progressions { get; } = [];
 
-    public void AddProgressionEvent(ProgressionStatus status, string progression) => Progressions.Add($"{status}:{progression}");
+    /// <summary>A test's own recorder, handed every event from the moment it is set.</summary>
+    public IAnalyticsService? Also { get; set; }
 
-    public void AddAdEvent(AdAction action, AdType adType, string adSdkName, string placement)
+    public void AddProgressionEvent(ProgressionStatus status, string progression)
     {
+        Progressions.Add($"{status}:{progression}");
+        Also?.AddProgressionEvent(status, progression);
     }
+
+    public void AddAdEvent(AdAction action, AdType adType, string adSdkName, string placement) =>
+        Also?.AddAdEvent(action, adType, adSdkName, placement);
 }

@@ -13,7 +13,7 @@ internal sealed class ShopFixture : IDisposable
 {
     public ShopFixture()
     {
-        AnalyticsSdk.Current = Analytics;
+        G.Analytics.Also = Analytics;
         Screen = G.Facade.shopScreen!;
         Shop = Screen.Shop!;
         Reward = Screen.Reward!;

@@ -14,7 +14,7 @@ internal sealed class RewardedAdsFake : IAnalyticsService, IDisposable
 {
     private const string Unit = "r1";
     private readonly FakeAdSdk _sdk = new();
-    private readonly IAnalyticsService? _previousAnalytics;
+    private readonly RecordingAnalytics _analytics;
     private readonly AdManager? _previousManager;
 
     public RewardedAdsFake(GameFixture g)
@@ -33,8 +33,8 @@ internal sealed class RewardedAdsFake : IAnalyticsService, IDisposable
         _sdk.FinishInitializing();
         Assert.Equal(Unit, AdManager.instance!.rewardedAdUnitID);
         Ready = true;
-        _previousAnalytics = AnalyticsSdk.Current;
-        AnalyticsSdk.Current = this;
+        _analytics = g.Analytics;
+        _analytics.Also = this;
     }
 
     /// <summary>"Action:Placement" of every ad event, in order.</summary>
@@ -69,7 +69,9 @@ internal sealed class RewardedAdsFake : IAnalyticsService, IDisposable
     /// <summary>No ad manager at all.</summary>
     public void RemoveManager() => AdManager.instance = null;
 
-    public void AddProgressionEvent(ProgressionStatus status, string progression) => _previousAnalytics?.AddProgressionEvent(status, progression);
+    public void AddProgressionEvent(ProgressionStatus status, string progression)
+    {
+    }
 
     public void AddAdEvent(AdAction action, AdType adType, string adSdkName, string placement)
     {
@@ -81,6 +83,6 @@ internal sealed class RewardedAdsFake : IAnalyticsService, IDisposable
     public void Dispose()
     {
         AdManager.instance = _previousManager;
-        AnalyticsSdk.Current = _previousAnalytics;
+        _analytics.Also = null;
     }
 }
