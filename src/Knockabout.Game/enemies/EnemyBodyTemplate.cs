@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Knockabout.Game.Level;
 using Knockabout.Game.Player;
 using Knockabout.Platform.Animation;
@@ -211,7 +210,7 @@ public static class EnemyBodyTemplate
     private static BodyPartController BuildParts(SceneObject root, Dictionary<string, SceneObject> limbs, ContentReader p, Color deathColor, SeparatedPart separated)
     {
         p.OnlyFields("headHealth", "armHealth", "legHealth", "bodyHealth", "partsToDie", "points", "damageLayers");
-        var mask = LayerMask(p, "damageLayers");
+        var mask = p.LayerMask("damageLayers");
         var bodyParts = new List<BodyPart>();
         foreach (var (type, bones) in PartBones)
         {
@@ -239,29 +238,6 @@ public static class EnemyBodyTemplate
             p.Int("partsToDie", 1, min: 1, max: PartBones.Count),
             p.Int("points", 100, min: 0));
         return controller;
-    }
-
-    private static int LayerMask(ContentReader p, string field)
-    {
-        if (!p.Has(field))
-        {
-            throw p.Error(field, "missing");
-        }
-        var list = p.Element.GetProperty(field);
-        if (list.ValueKind != JsonValueKind.Array)
-        {
-            throw p.Error(field, "must be a list of physics layers (0 to 31)");
-        }
-        var mask = 0;
-        foreach (var item in list.EnumerateArray())
-        {
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var layer) || layer is < 0 or > 31)
-            {
-                throw p.Error(field, "must be a list of physics layers (0 to 31)");
-            }
-            mask |= 1 << layer;
-        }
-        return mask;
     }
 
     // The points over a dead enemy: bold gold figures with a dark rim, kept parallel to the screen,
