@@ -64,4 +64,27 @@ public class ShowcaseTests
             Directory.Delete(content, true);
         }
     }
+
+    [Theory]
+    [InlineData("""{ "objects": [ { "name": "Tower", "shape": "box" } ], "labels": [ { "text": 5 } ] }""")]
+    [InlineData("""{ "ui": { "name": "Tower", "elements": [ { "image": {}, "button": { "onClick": [ { "action": "spin", "target": "Nobody" } ] } } ] } }""")]
+    public void Build_LeavesTheSceneEmpty_WhenAnyPartOfTheFileIsWrong(string json)
+    {
+        var content = Path.Combine(Path.GetTempPath(), "knockabout-showcase-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(content);
+        try
+        {
+            File.WriteAllText(Path.Combine(content, Showcase.FileName), json);
+            using var host = GameHost.CreateHeadless(showcase: true, contentRoot: content);
+
+            host.Start();
+
+            Assert.Equal(1, host.Engine.Log.ErrorCount);
+            Assert.DoesNotContain(host.Engine.Scenes.Active.Roots, o => o.Name == "Tower");
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
+    }
 }

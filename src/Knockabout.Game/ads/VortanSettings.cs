@@ -95,7 +95,7 @@ public sealed class VortanSettings
         }
         try
         {
-            return assets.LoadJson<VortanSettings>(reference);
+            return Load(assets);
         }
         catch (AssetLoadException e)
         {
@@ -103,4 +103,34 @@ public sealed class VortanSettings
             return null;
         }
     }
+
+    /// <summary>Reads the asset from <paramref name="assets"/>.</summary>
+    /// <exception cref="AssetLoadException">The file is missing or malformed; the message names the file and the field.</exception>
+    public static VortanSettings Load(AssetLoader assets)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        var reference = new AssetReference(ContentPath);
+        return ContentReader.Read(reference.Id, assets.LoadText(reference), Read);
+    }
+
+    // Every field is optional (absent keys stay empty); unknown fields are left alone, as the
+    // publisher's tool writes more than this build reads.
+    private static VortanSettings Read(ContentReader r) => new()
+    {
+        analyticsIosGameKey = r.Text(nameof(analyticsIosGameKey), ""),
+        analyticsIosSecretKey = r.Text(nameof(analyticsIosSecretKey), ""),
+        analyticsAndroidGameKey = r.Text(nameof(analyticsAndroidGameKey), ""),
+        analyticsAndroidSecretKey = r.Text(nameof(analyticsAndroidSecretKey), ""),
+        socialAppId = r.Text(nameof(socialAppId), ""),
+        pushNotificationTime = r.Text(nameof(pushNotificationTime), ""),
+        skadnetworkConversionRate = r.Int(nameof(skadnetworkConversionRate), 0),
+        gameGenre = r.Enum(nameof(gameGenre), GameGenre.Hypercasual),
+        iosBannerAdUnitIds = r.Texts(nameof(iosBannerAdUnitIds), []),
+        androidBannerAdUnitIds = r.Texts(nameof(androidBannerAdUnitIds), []),
+        iosInterstitialAdUnitIds = r.Texts(nameof(iosInterstitialAdUnitIds), []),
+        androidInterstitialAdUnitIds = r.Texts(nameof(androidInterstitialAdUnitIds), []),
+        iosRewardedAdUnitIds = r.Texts(nameof(iosRewardedAdUnitIds), []),
+        androidRewardedAdUnitIds = r.Texts(nameof(androidRewardedAdUnitIds), []),
+        attributionApiKey = r.Text(nameof(attributionApiKey), ""),
+    };
 }

@@ -129,7 +129,8 @@ public sealed class LevelManager : Component, ILevelCounts
         var manager = template.AddComponent<LevelManager>();
         try
         {
-            var file = assets.LoadJson<ListsFile>(new AssetReference(listsFile));
+            var reference = new AssetReference(listsFile);
+            var file = ContentReader.Read(reference.Id, assets.LoadText(reference), ReadLists);
             manager.LoadLists(file, listsFile);
             manager.LoadEnvironments(assets, file, listsFile, log);
         }
@@ -156,7 +157,7 @@ public sealed class LevelManager : Component, ILevelCounts
         {
             environmentChangeInterval = interval;
         }
-        foreach (var environment in file.Environments ?? [])
+        foreach (var environment in file.Environments)
         {
             try
             {
@@ -188,13 +189,17 @@ public sealed class LevelManager : Component, ILevelCounts
         return list;
     }
 
-    // The shape of levels/lists.json.
-    private sealed class ListsFile
+    // What levels/lists.json says; a level list that is absent stays null and is refused when applied.
+    private sealed record ListsFile(List<string>? TutorialLevels, List<string>? StartingLevels, List<string>? RandomLevels, List<string> Environments, int? EnvironmentChangeInterval);
+
+    private static ListsFile ReadLists(ContentReader r)
     {
-        public List<string>? TutorialLevels { get; set; }
-        public List<string>? StartingLevels { get; set; }
-        public List<string>? RandomLevels { get; set; }
-        public List<string>? Environments { get; set; }
-        public int? EnvironmentChangeInterval { get; set; }
+        List<string>? Ids(string field) => r.Has(field) ? r.Texts(field, []) : null;
+        return new ListsFile(
+            Ids("tutorialLevels"),
+            Ids("startingLevels"),
+            Ids("randomLevels"),
+            r.Texts("environments", []),
+            r.Has("environmentChangeInterval") ? r.Int("environmentChangeInterval") : null);
     }
 }

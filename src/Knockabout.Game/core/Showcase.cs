@@ -54,17 +54,20 @@ public static class Showcase
             throw new InvalidOperationException($"the showcase builds into the active scene, not '{scene.Name}'");
         }
         var path = Path.Combine(engine.Assets.ContentRoot, FileName);
+        ShowcaseDef def;
         try
         {
-            new Reader().Build(engine, ContentReader.Load(engine.Assets.ContentRoot, FileName));
+            def = ContentReader.Load(engine.Assets.ContentRoot, FileName, ShowcaseReader.Read);
         }
         catch (AssetLoadException e)
         {
             engine.Log.Error($"The showcase could not be built from {path}: {e.Message}");
+            return;
         }
+        new Builder(engine).Build(def);
     }
 
-    private sealed class Reader
+    private sealed class Builder(Engine engine)
     {
         private readonly Dictionary<string, Texture> _textures = [];
         private readonly Dictionary<string, SceneObject> _named = [];
@@ -72,323 +75,279 @@ public static class Showcase
         private readonly Dictionary<string, Sprite> _sprites = [];
         private readonly List<Action> _links = [];
 
-        public void Build(Engine engine, ContentReader root)
+        public void Build(ShowcaseDef def)
         {
-            if (root.OptionalObject("sky") is { } sky)
+            if (def.Sky is { } sky)
             {
                 BuildSky(engine.CreateObject("Sky").AddComponent<SceneSky>(), sky);
             }
-            if (root.OptionalObject("camera") is { } cam)
+            if (def.Camera is { } cam)
             {
                 BuildCamera(engine.CreateObject("Camera"), cam);
             }
-            if (root.Has("objects"))
+            foreach (var o in def.Objects)
             {
-                foreach (var o in root.Objects("objects", 0, int.MaxValue))
-                {
-                    BuildObject(engine, null, o);
-                }
+                BuildObject(null, o);
             }
-            if (root.Has("labels"))
+            foreach (var l in def.Labels)
             {
-                foreach (var l in root.Objects("labels", 0, int.MaxValue))
-                {
-                    BuildLabel(engine, l);
-                }
+                BuildLabel(l);
             }
-            if (root.OptionalObject("ui") is { } ui)
+            if (def.Ui is { } ui)
             {
-                BuildCanvas(engine, ui);
+                BuildCanvas(ui);
             }
-            // references by name are joined once everything they may point at exists
+            // references by name are joined once everything they may point at exists (the reader checked them)
             foreach (var link in _links)
             {
                 link();
             }
         }
 
-        private void BuildSky(SceneSky sky, ContentReader at)
+        private static void BuildSky(SceneSky sky, SkyDef d)
         {
-            sky.SkyTop = at.Color("top", sky.SkyTop);
-            sky.SkyHorizon = at.Color("horizon", sky.SkyHorizon);
-            sky.SkyBottom = at.Color("bottom", sky.SkyBottom);
-            sky.AmbientSky = at.Color("ambientSky", sky.AmbientSky);
-            sky.AmbientGround = at.Color("ambientGround", sky.AmbientGround);
-            sky.SunDirection = at.Vector3("sunDirection", sky.SunDirection);
-            sky.SunColor = at.Color("sunColor", sky.SunColor);
-            sky.FogEnabled = at.Bool("fog", sky.FogEnabled);
-            sky.FogColor = at.Color("fogColor", sky.SkyHorizon);
-            sky.FogStart = at.Float("fogStart", sky.FogStart);
-            sky.FogEnd = at.Float("fogEnd", sky.FogEnd);
-            sky.ShadowStrength = at.Float("shadowStrength", sky.ShadowStrength);
+            sky.SkyTop = d.Top ?? sky.SkyTop;
+            sky.SkyHorizon = d.Horizon ?? sky.SkyHorizon;
+            sky.SkyBottom = d.Bottom ?? sky.SkyBottom;
+            sky.AmbientSky = d.AmbientSky ?? sky.AmbientSky;
+            sky.AmbientGround = d.AmbientGround ?? sky.AmbientGround;
+            sky.SunDirection = d.SunDirection ?? sky.SunDirection;
+            sky.SunColor = d.SunColor ?? sky.SunColor;
+            sky.FogEnabled = d.Fog ?? sky.FogEnabled;
+            sky.FogColor = d.FogColor ?? sky.SkyHorizon;
+            sky.FogStart = d.FogStart ?? sky.FogStart;
+            sky.FogEnd = d.FogEnd ?? sky.FogEnd;
+            sky.ShadowStrength = d.ShadowStrength ?? sky.ShadowStrength;
         }
 
-        private void BuildCamera(SceneObject o, ContentReader at)
+        private static void BuildCamera(SceneObject o, CameraDef d)
         {
             var cam = o.AddComponent<Camera>();
-            o.Transform.Position = at.Vector3("position", new Vector3(0, 5, -10));
-            if (at.Has("lookAt"))
+            o.Transform.Position = d.Position;
+            if (d.LookAt is { } target)
             {
-                o.Transform.LookAt(at.Vector3("lookAt", Vector3.Zero));
+                o.Transform.LookAt(target);
             }
             else
             {
-                o.Transform.EulerAngles = at.Vector3("rotation", Vector3.Zero);
+                o.Transform.EulerAngles = d.Rotation;
             }
-            cam.FieldOfView = at.Float("fieldOfView", cam.FieldOfView);
-            cam.Near = at.Float("near", cam.Near);
-            cam.Far = at.Float("far", cam.Far);
-            cam.BackgroundColor = at.Color("background", cam.BackgroundColor);
+            cam.FieldOfView = d.FieldOfView ?? cam.FieldOfView;
+            cam.Near = d.Near ?? cam.Near;
+            cam.Far = d.Far ?? cam.Far;
+            cam.BackgroundColor = d.Background ?? cam.BackgroundColor;
         }
 
-        private void BuildObject(Engine engine, Transform? parent, ContentReader at)
+        private void BuildObject(Transform? parent, ObjectDef d)
         {
-            var o = engine.CreateObject(at.Text("name", "Object"), parent);
+            var o = engine.CreateObject(d.Name, parent);
             _named.TryAdd(o.Name, o);
-            o.Transform.LocalPosition = at.Vector3("position", Vector3.Zero);
-            o.Transform.LocalEulerAngles = at.Vector3("rotation", Vector3.Zero);
-            o.Transform.LocalScale = at.Vector3("scale", Vector3.One);
-            if (at.Has("shape"))
+            o.Transform.LocalPosition = d.Position;
+            o.Transform.LocalEulerAngles = d.Rotation;
+            o.Transform.LocalScale = d.Scale;
+            if (d.Shape is { } shape)
             {
                 var r = o.AddComponent<MeshRenderer>();
-                r.Mesh = Shape(at);
-                r.SharedMaterial = MaterialOf(at, o.Name);
-                r.CastShadow = at.Bool("castShadow", true);
-                r.ReceiveShadow = at.Bool("receiveShadow", true);
+                r.Mesh = MeshOf(shape);
+                r.SharedMaterial = MaterialOf(d.Material!, o.Name);
+                r.CastShadow = d.CastShadow;
+                r.ReceiveShadow = d.ReceiveShadow;
             }
-            if (at.Has("children"))
+            foreach (var c in d.Children)
             {
-                foreach (var c in at.Objects("children", 0, int.MaxValue))
-                {
-                    BuildObject(engine, o.Transform, c);
-                }
+                BuildObject(o.Transform, c);
             }
         }
 
-        private void BuildLabel(Engine engine, ContentReader at)
+        private void BuildLabel(WorldLabelDef d)
         {
-            var o = engine.CreateObject(at.Text("name", "Label"));
-            o.Transform.Position = at.Vector3("position", Vector3.Zero);
-            o.Transform.EulerAngles = at.Vector3("rotation", Vector3.Zero);
+            var o = engine.CreateObject(d.Name);
+            o.Transform.Position = d.Position;
+            o.Transform.EulerAngles = d.Rotation;
             var label = o.AddComponent<WorldLabel>();
-            label.Text = at.Text("text", "");
-            label.Size = at.Float("size", label.Size);
-            label.Color = at.Color("color", label.Color);
-            label.OutlineColor = at.Color("outline", label.OutlineColor);
-            label.OutlineWidth = at.Float("outlineWidth", label.OutlineWidth);
-            label.Bold = at.Bool("bold", label.Bold);
-            label.Billboard = at.Bool("billboard", label.Billboard);
+            label.Text = d.Text;
+            label.Size = d.Size ?? label.Size;
+            label.Color = d.Color ?? label.Color;
+            label.OutlineColor = d.Outline ?? label.OutlineColor;
+            label.OutlineWidth = d.OutlineWidth ?? label.OutlineWidth;
+            label.Bold = d.Bold ?? label.Bold;
+            label.Billboard = d.Billboard ?? label.Billboard;
         }
 
         // ------------------------------------------------------------------ UI
 
-        private void BuildCanvas(Engine engine, ContentReader at)
+        private void BuildCanvas(CanvasDef d)
         {
-            var o = engine.CreateObject(at.Text("name", "Canvas"));
+            var o = engine.CreateObject(d.Name);
             o.AddComponent<RectTransform>();
             var canvas = o.AddComponent<Canvas>();
-            canvas.ReferenceResolution = at.Vector2("referenceResolution", canvas.ReferenceResolution);
-            canvas.MatchWidthOrHeight = at.Float("match", canvas.MatchWidthOrHeight);
-            canvas.SortOrder = at.Int("sortOrder", canvas.SortOrder);
-            if (at.Has("elements"))
+            canvas.ReferenceResolution = d.ReferenceResolution ?? canvas.ReferenceResolution;
+            canvas.MatchWidthOrHeight = d.Match ?? canvas.MatchWidthOrHeight;
+            canvas.SortOrder = d.SortOrder ?? canvas.SortOrder;
+            foreach (var element in d.Elements)
             {
-                foreach (var element in at.Objects("elements", 0, int.MaxValue))
-                {
-                    BuildElement(engine, o.Transform, element);
-                }
+                BuildElement(o.Transform, element);
             }
         }
 
-        private void BuildElement(Engine engine, Transform parent, ContentReader at)
+        private void BuildElement(Transform parent, ElementDef d)
         {
-            var rt = UiUtility.CreateUiObject(engine, at.Text("name", "Element"), parent);
+            var rt = UiUtility.CreateUiObject(engine, d.Name, parent);
             var o = rt.SceneObject;
             _named.TryAdd(o.Name, o);
-            if (at.Bool("stretch", false))
+            if (d.Stretch)
             {
                 rt.Stretch();
             }
             else
             {
-                var anchor = at.Vector2("anchor", new Vector2(0.5f));
-                rt.SetAnchors(at.Vector2("anchorMin", anchor), at.Vector2("anchorMax", anchor));
-                rt.Pivot = at.Vector2("pivot", new Vector2(0.5f));
-                rt.AnchoredPosition = at.Vector2("position", Vector2.Zero);
-                rt.SizeDelta = at.Vector2("size", new Vector2(100f));
+                rt.SetAnchors(d.AnchorMin, d.AnchorMax);
+                rt.Pivot = d.Pivot;
+                rt.AnchoredPosition = d.Position;
+                rt.SizeDelta = d.Size;
             }
-            if (at.Has("offsetMin"))
+            if (d.OffsetMin is { } min)
             {
-                rt.OffsetMin = at.Vector2("offsetMin", Vector2.Zero);
+                rt.OffsetMin = min;
             }
-            if (at.Has("offsetMax"))
+            if (d.OffsetMax is { } max)
             {
-                rt.OffsetMax = at.Vector2("offsetMax", Vector2.Zero);
+                rt.OffsetMax = max;
             }
-            o.Transform.LocalEulerAngles = new Vector3(0f, 0f, at.Float("rotation", 0f));
-            var scale = at.Vector2("scale", Vector2.One);
-            o.Transform.LocalScale = new Vector3(scale.X, scale.Y, 1f);
-            if (at.OptionalObject("image") is { } image)
+            o.Transform.LocalEulerAngles = new Vector3(0f, 0f, d.Rotation);
+            o.Transform.LocalScale = new Vector3(d.Scale.X, d.Scale.Y, 1f);
+            if (d.Image is { } image)
             {
                 BuildImage(o.AddComponent<UiImage>(), image);
             }
-            if (at.OptionalObject("label") is { } label)
+            if (d.Label is { } label)
             {
                 BuildUiLabel(o.AddComponent<Label>(), label);
             }
-            if (at.OptionalObject("button") is { } button)
+            if (d.Button is { } button)
             {
                 BuildButton(o.AddComponent<Button>(), button);
             }
-            if (at.OptionalObject("joystick") is { } stick)
+            if (d.Joystick is { } stick)
             {
                 BuildJoystick(o.AddComponent<Joystick>(), stick);
             }
-            if (at.Has("children"))
+            foreach (var c in d.Children)
             {
-                foreach (var c in at.Objects("children", 0, int.MaxValue))
-                {
-                    BuildElement(engine, o.Transform, c);
-                }
+                BuildElement(o.Transform, c);
             }
         }
 
-        private void BuildImage(UiImage image, ContentReader at)
+        private void BuildImage(UiImage image, ImageDef d)
         {
-            if (at.Has("sprite"))
+            if (d.Sprite is { } sprite)
             {
-                image.Sprite = SpriteOf(at.Text("sprite", ""), at.Float("pixelsPerUnit", Sprite.ReferencePixelsPerUnit), at);
+                image.Sprite = SpriteOf(sprite);
             }
-            image.Color = at.Color("color", image.Color);
-            image.RaycastTarget = at.Bool("raycast", image.RaycastTarget);
-            image.ImageType = Choice(at, "type", image.ImageType, ("simple", ImageType.Simple), ("sliced", ImageType.Sliced), ("filled", ImageType.Filled));
-            image.FillMethod = Choice(at, "fillMethod", image.FillMethod, ("horizontal", FillMethod.Horizontal), ("vertical", FillMethod.Vertical), ("radial", FillMethod.Radial360));
-            image.FillAmount = at.Float("fillAmount", image.FillAmount);
-            image.FillOrigin = at.Int("fillOrigin", image.FillOrigin);
-            image.FillClockwise = at.Bool("fillClockwise", image.FillClockwise);
-            image.PreserveAspect = at.Bool("preserveAspect", image.PreserveAspect);
+            image.Color = d.Color ?? image.Color;
+            image.RaycastTarget = d.Raycast ?? image.RaycastTarget;
+            image.ImageType = d.Type ?? image.ImageType;
+            image.FillMethod = d.FillMethod ?? image.FillMethod;
+            image.FillAmount = d.FillAmount ?? image.FillAmount;
+            image.FillOrigin = d.FillOrigin ?? image.FillOrigin;
+            image.FillClockwise = d.FillClockwise ?? image.FillClockwise;
+            image.PreserveAspect = d.PreserveAspect ?? image.PreserveAspect;
         }
 
-        private void BuildUiLabel(Label label, ContentReader at)
+        private static void BuildUiLabel(Label label, UiLabelDef d)
         {
-            label.Text = at.Text("text", label.Text);
-            label.FontSize = at.Float("size", label.FontSize);
-            label.MinFontSize = at.Float("minSize", label.MinFontSize);
-            label.Bold = at.Bool("bold", label.Bold);
-            label.RichText = at.Bool("richText", label.RichText);
-            label.Color = at.Color("color", label.Color);
-            // text rarely takes touches; a label on a button passes them to the button's image
-            label.RaycastTarget = at.Bool("raycast", false);
-            label.WrapMode = at.Bool("wrap", label.WrapMode == TextWrapMode.Wrap) ? TextWrapMode.Wrap : TextWrapMode.NoWrap;
-            label.Overflow = Choice(at, "overflow", label.Overflow, ("overflow", TextOverflow.Overflow), ("clip", TextOverflow.Clip), ("shrink", TextOverflow.Shrink));
-            label.Alignment = Choice(at, "alignment", label.Alignment,
-                ("center", TextAlignment.Center), ("left", TextAlignment.Left), ("right", TextAlignment.Right),
-                ("top", TextAlignment.Top), ("bottom", TextAlignment.Bottom), ("top-left", TextAlignment.TopLeft),
-                ("top-right", TextAlignment.TopRight), ("bottom-left", TextAlignment.BottomLeft), ("bottom-right", TextAlignment.BottomRight));
-            label.OutlineColor = at.Color("outline", label.OutlineColor);
-            label.OutlineWidth = at.Float("outlineWidth", label.OutlineWidth);
-            label.ShadowColor = at.Color("shadow", label.ShadowColor);
-            label.ShadowOffset = at.Vector2("shadowOffset", label.ShadowOffset);
+            label.Text = d.Text ?? label.Text;
+            label.FontSize = d.Size ?? label.FontSize;
+            label.MinFontSize = d.MinSize ?? label.MinFontSize;
+            label.Bold = d.Bold ?? label.Bold;
+            label.RichText = d.RichText ?? label.RichText;
+            label.Color = d.Color ?? label.Color;
+            label.RaycastTarget = d.Raycast;
+            label.WrapMode = (d.Wrap ?? label.WrapMode == TextWrapMode.Wrap) ? TextWrapMode.Wrap : TextWrapMode.NoWrap;
+            label.Overflow = d.Overflow ?? label.Overflow;
+            label.Alignment = d.Alignment ?? label.Alignment;
+            label.OutlineColor = d.Outline ?? label.OutlineColor;
+            label.OutlineWidth = d.OutlineWidth ?? label.OutlineWidth;
+            label.ShadowColor = d.Shadow ?? label.ShadowColor;
+            label.ShadowOffset = d.ShadowOffset ?? label.ShadowOffset;
         }
 
-        private void BuildButton(Button button, ContentReader at)
+        private void BuildButton(Button button, ButtonDef d)
         {
             var c = button.Colors;
             button.Colors = c with
             {
-                NormalColor = at.Color("normal", c.NormalColor),
-                HighlightedColor = at.Color("highlighted", c.HighlightedColor),
-                PressedColor = at.Color("pressed", c.PressedColor),
-                DisabledColor = at.Color("disabled", c.DisabledColor),
-                FadeDuration = at.Float("fade", c.FadeDuration),
+                NormalColor = d.Normal ?? c.NormalColor,
+                HighlightedColor = d.Highlighted ?? c.HighlightedColor,
+                PressedColor = d.Pressed ?? c.PressedColor,
+                DisabledColor = d.Disabled ?? c.DisabledColor,
+                FadeDuration = d.Fade ?? c.FadeDuration,
             };
-            if (!at.Has("onClick"))
+            foreach (var click in d.OnClick)
             {
-                return;
-            }
-            foreach (var a in at.Objects("onClick", 0, int.MaxValue))
-            {
-                BuildAction(button, a);
+                _links.Add(() => Link(button, click));
             }
         }
 
-        private void BuildAction(Button button, ContentReader at)
+        private void Link(Button button, ClickDef click)
         {
-            var action = at.Text("action", "");
-            var target = at.Text("target", "");
-            switch (action)
+            switch (click)
             {
-                case "spin":
-                    var degrees = at.Float("degrees", 180f);
-                    var seconds = MathF.Max(0.01f, at.Float("seconds", 0.5f));
-                    _links.Add(() =>
-                    {
-                        var table = TurntableOf(Named(target, at));
-                        button.OnClick.AddListener(() => table.Spin(button, degrees, seconds));
-                    });
+                case SpinDef spin:
+                {
+                    var table = TurntableOf(_named[spin.Target]);
+                    button.OnClick.AddListener(() => table.Spin(button, spin.Degrees, spin.Seconds));
                     break;
-                case "count":
-                    var format = at.Text("format", "{0}");
-                    _links.Add(() =>
-                    {
-                        var label = Require<Label>(Named(target, at), at);
-                        var clicks = 0;
-                        button.OnClick.AddListener(() => label.Text = string.Format(CultureInfo.InvariantCulture, format, ++clicks));
-                    });
+                }
+                case CountDef count:
+                {
+                    var label = _named[count.Target].GetComponent<Label>()!;
+                    var clicks = 0;
+                    button.OnClick.AddListener(() => label.Text = string.Format(CultureInfo.InvariantCulture, count.Format, ++clicks));
                     break;
-                case "fill":
-                    var step = at.Float("step", 0.25f);
-                    var labelName = at.Text("label", "");
-                    var percent = at.Text("format", "{0:0}%");
-                    _links.Add(() =>
+                }
+                case FillDef fill:
+                {
+                    var image = _named[fill.Target].GetComponent<UiImage>()!;
+                    var label = fill.Label is { } name ? _named[name].GetComponent<Label>()! : null;
+                    button.OnClick.AddListener(() =>
                     {
-                        var image = Require<UiImage>(Named(target, at), at);
-                        var label = labelName.Length > 0 ? Require<Label>(Named(labelName, at), at) : null;
-                        button.OnClick.AddListener(() =>
+                        var next = image.FillAmount + fill.Step;
+                        image.FillAmount = next > 1.0001f ? next - 1f : next;
+                        if (label != null)
                         {
-                            var next = image.FillAmount + step;
-                            image.FillAmount = next > 1.0001f ? next - 1f : next;
-                            if (label != null)
-                            {
-                                label.Text = string.Format(CultureInfo.InvariantCulture, percent, image.FillAmount * 100f);
-                            }
-                        });
+                            label.Text = string.Format(CultureInfo.InvariantCulture, fill.Format, image.FillAmount * 100f);
+                        }
                     });
                     break;
-                default:
-                    throw at.Error("action", $"'{action}' is not one of spin, count, fill");
+                }
             }
         }
 
-        private void BuildJoystick(Joystick stick, ContentReader at)
+        private void BuildJoystick(Joystick stick, JoystickDef d)
         {
             stick.background = stick.RectTransform;
-            stick.handleRange = at.Float("handleRange", stick.handleRange);
-            stick.deadZone = at.Float("deadZone", stick.deadZone);
-            stick.axisOptions = Choice(at, "axes", stick.axisOptions, ("both", AxisOptions.Both), ("horizontal", AxisOptions.Horizontal), ("vertical", AxisOptions.Vertical));
-            var handle = at.Text("handle", "");
-            var turns = at.Text("turns", "");
+            stick.handleRange = d.HandleRange ?? stick.handleRange;
+            stick.deadZone = d.DeadZone ?? stick.deadZone;
+            stick.axisOptions = d.Axes ?? stick.axisOptions;
             _links.Add(() =>
             {
-                if (handle.Length > 0)
+                if (d.Handle is { } handle)
                 {
-                    var h = stick.Transform.Find(handle) ?? throw at.Error("handle", $"'{handle}' is not a child of '{stick.Name}'");
-                    stick.handle = Require<RectTransform>(h.SceneObject, at);
+                    stick.handle = stick.Transform.Find(handle)!.SceneObject.GetComponent<RectTransform>()!;
                 }
-                if (turns.Length > 0)
+                if (d.Turns is { } turns)
                 {
-                    stick.StartRoutine(TurntableOf(Named(turns, at)).Follow(stick));
+                    stick.StartRoutine(TurntableOf(_named[turns]).Follow(stick));
                 }
             });
         }
 
         // A built-in sprite at another pixels-per-unit keeps its picture and border but draws its
         // border larger or smaller in canvas units (rounder or tighter corners).
-        private Sprite SpriteOf(string name, float pixelsPerUnit, ContentReader at)
+        private Sprite SpriteOf(SpriteDef d)
         {
-            if (pixelsPerUnit <= 0f)
-            {
-                throw at.Error("pixelsPerUnit", "must be positive");
-            }
+            var (name, pixelsPerUnit) = (d.Name, d.PixelsPerUnit);
             Sprite? builtIn = name switch
             {
                 Sprite.WhiteName => Sprite.White,
@@ -410,12 +369,6 @@ public static class Showcase
             return sprite;
         }
 
-        private SceneObject Named(string name, ContentReader at) =>
-            _named.TryGetValue(name, out var o) ? o : throw at.Error("target", $"'{name}' names no object of the showcase");
-
-        private T Require<T>(SceneObject o, ContentReader at) where T : Component =>
-            o.GetComponent<T>() ?? throw at.Error("target", $"'{o.Name}' has no {typeof(T).Name}");
-
         private Turntable TurntableOf(SceneObject o)
         {
             if (!_turntables.TryGetValue(o, out var table))
@@ -426,57 +379,29 @@ public static class Showcase
             return table;
         }
 
-        private static T Choice<T>(ContentReader at, string name, T fallback, params (string Name, T Value)[] choices)
+        private static Mesh MeshOf(ShapeDef d) => d.Shape switch
         {
-            var text = at.Text(name, "");
-            if (text.Length == 0)
-            {
-                return fallback;
-            }
-            foreach (var (n, v) in choices)
-            {
-                if (string.Equals(n, text, StringComparison.OrdinalIgnoreCase))
-                {
-                    return v;
-                }
-            }
-            throw at.Error(name, $"'{text}' is not one of {string.Join(", ", choices.Select(c => c.Name))}");
-        }
+            "box" => Mesh.Box(d.Size),
+            "sphere" => Mesh.Sphere(d.Radius, d.Slices, d.Stacks),
+            "capsule" => Mesh.Capsule(d.Radius, d.Height, d.Slices, d.Stacks),
+            "cylinder" => Mesh.Cylinder(d.Radius, d.Height, d.Slices),
+            _ => Mesh.Plane(d.Size.X, d.Size.Z, d.Subdivisions),
+        };
 
-        private Mesh Shape(ContentReader at)
+        private Material MaterialOf(MaterialDef d, string name)
         {
-            var shape = at.Text("shape", "");
-            return shape switch
-            {
-                "box" => Mesh.Box(at.Vector3("size", Vector3.One)),
-                "sphere" => Mesh.Sphere(at.Float("radius", 0.5f), at.Int("slices", 12), at.Int("stacks", 8)),
-                "capsule" => Mesh.Capsule(at.Float("radius", 0.5f), at.Float("height", 2f), at.Int("slices", 10), at.Int("rings", 3)),
-                "cylinder" => Mesh.Cylinder(at.Float("radius", 0.5f), at.Float("height", 2f), at.Int("slices", 12)),
-                "plane" => PlaneOf(at),
-                _ => throw at.Error("shape", $"'{shape}' is not one of box, sphere, capsule, cylinder, plane"),
-            };
-        }
-
-        private Mesh PlaneOf(ContentReader at)
-        {
-            var size = at.Vector2("size", new Vector2(10, 10));
-            return Mesh.Plane(size.X, size.Y, at.Int("subdivisions", 1));
-        }
-
-        private Material MaterialOf(ContentReader at, string name)
-        {
-            var m = new Material(at.Color("color", Color.White))
+            var m = new Material(d.Color)
             {
                 Name = name,
-                Emission = at.Color("emission", Color.Black),
-                Specular = at.Float("specular", 0.15f),
-                Glossiness = at.Float("glossiness", 0.4f),
-                Unlit = at.Bool("unlit", false),
-                Transparent = at.Bool("transparent", false),
-                TextureScale = at.Vector2("textureScale", Vector2.One),
-                TextureOffset = at.Vector2("textureOffset", Vector2.Zero),
+                Emission = d.Emission,
+                Specular = d.Specular,
+                Glossiness = d.Glossiness,
+                Unlit = d.Unlit,
+                Transparent = d.Transparent,
+                TextureScale = d.TextureScale,
+                TextureOffset = d.TextureOffset,
             };
-            if (at.OptionalObject("texture") is { } t)
+            if (d.Texture is { } t)
             {
                 m.MainTexture = TextureOf(t);
             }
@@ -484,28 +409,21 @@ public static class Showcase
         }
 
         // Procedural textures are named by their values, so equal ones share one upload.
-        private Texture TextureOf(ContentReader at)
+        private Texture TextureOf(TextureDef d)
         {
-            if (at.Has("path"))
+            if (d.Path is { } file)
             {
-                return Texture.FromFile(at.Text("path", ""));
+                return Texture.FromFile(file);
             }
-            var kind = at.Text("kind", "");
-            var size = at.Int("size", 64);
-            var cells = Math.Max(1, at.Int("cells", 8));
-            var a = at.Color("a", Color.White);
-            var b = at.Color("b", new Color(0.85f, 0.85f, 0.85f));
+            var (kind, size, cells, a, b) = (d.Kind, d.Size, d.Cells, d.A, d.B);
             var key = string.Create(CultureInfo.InvariantCulture, $"showcase:{kind}:{size}:{cells}:{a.ToHex()}:{b.ToHex()}");
             if (_textures.TryGetValue(key, out var known))
             {
                 return known;
             }
-            Func<int, int, Color> pixel = kind switch
-            {
-                "checker" => (x, y) => ((x * cells / size) + (y * cells / size)) % 2 == 0 ? a : b,
-                "noise" => (x, y) => Color.Lerp(a, b, ValueNoise((x + 0.5f) * cells / size, (y + 0.5f) * cells / size, cells)),
-                _ => throw at.Error("kind", $"'{kind}' is not one of checker, noise (or give a path)"),
-            };
+            Func<int, int, Color> pixel = kind == "checker"
+                ? (x, y) => ((x * cells / size) + (y * cells / size)) % 2 == 0 ? a : b
+                : (x, y) => Color.Lerp(a, b, ValueNoise((x + 0.5f) * cells / size, (y + 0.5f) * cells / size, cells));
             var tex = Texture.Generated(key, size, size, pixel);
             _textures[key] = tex;
             return tex;

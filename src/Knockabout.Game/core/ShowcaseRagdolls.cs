@@ -1,4 +1,3 @@
-using System.Numerics;
 using Knockabout.Game.Player;
 using Knockabout.Platform;
 using Knockabout.Platform.Animation;
@@ -16,10 +15,6 @@ namespace Knockabout.Game.Core;
 /// </summary>
 public static class ShowcaseRagdolls
 {
-    private sealed record Ground(Vector3 Position, Vector3 Size);
-
-    private sealed record Ragdoll(string Body, Vector3 Position, Vector3 Rotation, string State, bool InPlace);
-
     /// <summary>Builds the ground and the ragdolls into the active scene; a broken file is logged and builds nothing.</summary>
     public static void Build(Engine engine)
     {
@@ -27,15 +22,11 @@ public static class ShowcaseRagdolls
         var path = Path.Combine(root, Showcase.FileName);
         try
         {
-            var physics = ContentReader.Load(root, Showcase.FileName).OptionalObject("physics");
-            if (physics is not { } p)
+            if (ContentReader.Load(root, Showcase.FileName, ShowcaseReader.ReadPhysics) is not { } physics)
             {
                 return;
             }
-            var grounds = p.Objects("ground", 0, int.MaxValue).Select(g => new Ground(g.Vector3("position"), g.Vector3("size"))).ToList();
-            var ragdolls = p.Objects("ragdolls", 0, int.MaxValue)
-                .Select(r => new Ragdoll(r.String("body"), r.Vector3("position"), r.Vector3("rotation"), r.String("state"), r.Bool("inPlace", false)))
-                .ToList();
+            var (grounds, ragdolls) = (physics.Ground, physics.Ragdolls);
             foreach (var g in grounds)
             {
                 var ground = engine.CreateObject("Ground");

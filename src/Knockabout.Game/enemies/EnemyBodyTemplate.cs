@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Knockabout.Game.Level;
 using Knockabout.Game.Player;
 using Knockabout.Platform.Animation;
@@ -44,11 +43,8 @@ public static class EnemyBodyTemplate
     /// <summary>Name of the points label's object.</summary>
     public const string PointsTextName = "PointsText";
 
-    private const string GoldKind = "Gold";
+    private const string GoldKind = EnemyFileReader.GoldKind;
 
-
-    private static readonly string[] RootFields =
-        ["name", "kind", "layer", "controller", "scale", "baseColor", "deathColor", "skin", "hip", "limbs", "looks", "parts", "burst", "stats"];
 
     /// <summary>Each part with its bones, the first carrying the part and its visible piece.</summary>
     public static readonly IReadOnlyList<(BodyPartType Part, string[] Bones)> PartBones =
@@ -99,28 +95,22 @@ public static class EnemyBodyTemplate
 
     /// <summary>Builds the body described by <paramref name="bodyPath"/> (relative to <paramref name="contentRoot"/>).</summary>
     /// <exception cref="AssetLoadException">The file is missing or malformed; the message names the file and the field.</exception>
-    public static EnemyBody Build(string contentRoot, string bodyPath, AnimationLibrary animations, Log? log = null)
-    {
-        var file = new AssetReference(bodyPath);
-        var r = Read(contentRoot, file);
-        r.OnlyFields(RootFields);
-        var kind = r.Choice("kind", null, nameof(EnemyType.Red), nameof(EnemyType.Purple), nameof(EnemyType.Pink), nameof(EnemyType.Green), GoldKind);
-        var baseColor = r.Color("baseColor");
-        var scale = r.Float("scale", 1f, min: 0.5f, max: 2f);
-        var skinFinish = r.OptionalObject("skin");
-        var looks = r.Has("looks") ? r.Objects("looks", 0, 64) : [];
-        var parts = r.OptionalObject("parts");
-        if (kind == GoldKind && parts != null)
-        {
-            throw r.Error("parts", "the gold enemy has no breakable parts");
-        }
-        if (kind != GoldKind && parts == null)
-        {
-            throw r.Error("parts", "missing");
-        }
+    public static EnemyBody Build(string contentRoot, string bodyPath, AnimationLibrary animations, Log? log = null) =>
+        Build(Read(contentRoot, bodyPath, animations), log);
 
-        var root = RagdollBodyTemplate.Build(contentRoot, bodyPath, animations, log, copyLimbs: false);
-        root.Transform.LocalScale = new Vector3(scale);
+    /// <summary>Reads the body file <paramref name="bodyPath"/> into records.</summary>
+    /// <exception cref="AssetLoadException">The file is missing or malformed; the message names the file and the field.</exception>
+    internal static EnemyBodyDef Read(string contentRoot, string bodyPath, AnimationLibrary animations)
+    {
+        var skeleton = HumanoidSkeleton.LoadFromContent(contentRoot);
+        return ContentReader.Load(contentRoot, new AssetReference(bodyPath).Id, r => EnemyFileReader.ReadBody(r, skeleton, animations));
+    }
+
+    /// <summary>Builds the body read by <see cref="EnemyFileReader"/>.</summary>
+    internal static EnemyBody Build(EnemyBodyDef def, Log? log)
+    {
+        var root = RagdollBodyTemplate.Build(def.Body, log, copyLimbs: false);
+        root.Transform.LocalScale = new Vector3(def.Scale);
         var animated = root.Transform.Find(RagdollBodyTemplate.AnimatedBodyName)!.SceneObject;
         var physical = root.Transform.Find(RagdollBodyTemplate.PhysicalBodyName)!.SceneObject;
         var hip = physical.GetComponentInChildren<ConstantForce>(includeInactive: true)!.SceneObject;
@@ -133,30 +123,22 @@ public static class EnemyBodyTemplate
             }
         });
         FollowAnimatedBody(limbs.Values, hip, animated.Transform);
-        FinishSkins(limbs.Values, skinFinish);
-        foreach (var look in looks)
+        FinishSkins(limbs.Values, def.Skin);
+        foreach (var look in def.Looks)
         {
-            look.OnlyFields(EnemyLooks.Fields);
-            var bone = look.String("bone");
-            if (!limbs.TryGetValue(bone, out var limb))
-            {
-                throw look.Error("bone", $"no bone named '{bone}'");
-            }
-            EnemyLooks.Add(SkinOf(limb), look);
+            EnemyLooks.Add(SkinOf(limbs[look.Bone]), look);
         }
 
         BodyPartController? controller = null;
-        if (parts is { } p)
+        if (def.Parts is { } parts)
         {
-            controller = BuildParts(root, limbs, p, r.Color("deathColor"), SeparatedPartTemplate.Build(baseColor, r.OptionalObject("burst")));
+            controller = BuildParts(root, limbs, parts, def.DeathColor, SeparatedPartTemplate.Build(def.BaseColor, def.Burst));
         }
         root.AddComponent<InjectOnCreate>();
-        return new EnemyBody(root, kind == GoldKind ? null : Enum.Parse<EnemyType>(kind), animated, physical, hip, baseColor, controller);
+        return new EnemyBody(root, def.Type, animated, physical, hip, def.BaseColor, controller);
     }
 
-    private static ContentReader Read(string contentRoot, AssetReference file) => ContentReader.Load(contentRoot, file.Id);
-
-    private static AnimationLibrary LoadAnimations(string contentRoot, string bodyPath)
+    internal static AnimationLibrary LoadAnimations(string contentRoot, string bodyPath)
     {
         try
         {
@@ -185,7 +167,7 @@ public static class EnemyBodyTemplate
         }
     }
 
-    private static void FinishSkins(IEnumerable<SceneObject> limbs, ContentReader? finish)
+    private static void FinishSkins(IEnumerable<SceneObject> limbs, SkinFinishDef? finish)
     {
         foreach (var limb in limbs)
         {
@@ -193,10 +175,9 @@ public static class EnemyBodyTemplate
             var material = skin.GetComponent<MeshRenderer>()!.SharedMaterial!;
             if (finish is { } f)
             {
-                f.OnlyFields("specular", "glossiness", "emission");
-                material.Specular = f.Float("specular", material.Specular, min: 0f, max: 1f);
-                material.Glossiness = f.Float("glossiness", material.Glossiness, min: 0f, max: 1f);
-                material.Emission = f.Color("emission", material.Emission);
+                material.Specular = f.Specular ?? material.Specular;
+                material.Glossiness = f.Glossiness ?? material.Glossiness;
+                material.Emission = f.Emission ?? material.Emission;
             }
             // the flash of a hit: a white rim and a glow, off until a hit turns it on
             var flash = skin.AddComponent<Highlight>();
@@ -208,10 +189,9 @@ public static class EnemyBodyTemplate
         }
     }
 
-    private static BodyPartController BuildParts(SceneObject root, Dictionary<string, SceneObject> limbs, ContentReader p, Color deathColor, SeparatedPart separated)
+    private static BodyPartController BuildParts(SceneObject root, Dictionary<string, SceneObject> limbs, PartsDef p, Color deathColor, SeparatedPart separated)
     {
-        p.OnlyFields("headHealth", "armHealth", "legHealth", "bodyHealth", "partsToDie", "points", "damageLayers");
-        var mask = LayerMask(p, "damageLayers");
+        var mask = p.DamageLayers;
         var bodyParts = new List<BodyPart>();
         foreach (var (type, bones) in PartBones)
         {
@@ -231,37 +211,8 @@ public static class EnemyBodyTemplate
         var skins = limbs.Values.Select(l => SkinOf(l).GetComponent<MeshRenderer>()!).ToArray();
         var death = new Material(deathColor) { Name = "dead skin", Specular = 0.05f, Glossiness = 0.2f };
         controller.SetTemplate([.. bodyParts], skins, BuildPointsText(root), death, limbs["Spine"].Transform);
-        controller.SetStats(
-            p.Float("headHealth", 75f, min: 0f),
-            p.Float("armHealth", 75f, min: 0f),
-            p.Float("legHealth", 75f, min: 0f),
-            p.Float("bodyHealth", float.PositiveInfinity, min: 0f),
-            p.Int("partsToDie", 1, min: 1, max: PartBones.Count),
-            p.Int("points", 100, min: 0));
+        controller.SetStats(p.HeadHealth, p.ArmHealth, p.LegHealth, p.BodyHealth, p.PartsToDie, p.Points);
         return controller;
-    }
-
-    private static int LayerMask(ContentReader p, string field)
-    {
-        if (!p.Has(field))
-        {
-            throw p.Error(field, "missing");
-        }
-        var list = p.Element.GetProperty(field);
-        if (list.ValueKind != JsonValueKind.Array)
-        {
-            throw p.Error(field, "must be a list of physics layers (0 to 31)");
-        }
-        var mask = 0;
-        foreach (var item in list.EnumerateArray())
-        {
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var layer) || layer is < 0 or > 31)
-            {
-                throw p.Error(field, "must be a list of physics layers (0 to 31)");
-            }
-            mask |= 1 << layer;
-        }
-        return mask;
     }
 
     // The points over a dead enemy: bold gold figures with a dark rim, kept parallel to the screen,

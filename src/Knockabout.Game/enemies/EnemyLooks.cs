@@ -1,6 +1,5 @@
 using System.Numerics;
 using Knockabout.Game.Level;
-using Knockabout.Platform.Assets;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Rendering;
 using Knockabout.Platform.Scene;
@@ -25,28 +24,27 @@ internal static class EnemyLooks
         ["name", "bone", "shape", "size", "radius", "height", "position", "rotation", "scale", "color", "specular", "glossiness", "emission"];
 
     /// <summary>Adds the piece <paramref name="look"/> under <paramref name="skin"/>.</summary>
-    public static SceneObject Add(SceneObject skin, ContentReader look)
+    public static SceneObject Add(SceneObject skin, LookDef look)
     {
-        var shape = look.Choice("shape", null, "box", "sphere", "capsule", "cylinder");
-        var mesh = shape switch
+        var mesh = look.Shape switch
         {
-            "box" => Mesh.Box(look.Vector3("size")),
-            "sphere" => Mesh.Sphere(look.Float("radius", min: 0.001f)),
-            "capsule" => Mesh.Capsule(look.Float("radius", min: 0.001f), look.Float("height", min: 0.001f), 10, 3),
-            _ => Mesh.Cylinder(look.Float("radius", min: 0.001f), look.Float("height", min: 0.001f)),
+            "box" => Mesh.Box(look.Size),
+            "sphere" => Mesh.Sphere(look.Radius),
+            "capsule" => Mesh.Capsule(look.Radius, look.Height, 10, 3),
+            _ => Mesh.Cylinder(look.Radius, look.Height),
         };
-        var piece = skin.CreateChild(look.OptionalString("name") ?? shape);
-        piece.Transform.LocalPosition = look.Vector3("position", Vector3.Zero);
-        piece.Transform.LocalRotation = MathX.Euler(look.Vector3("rotation", Vector3.Zero));
-        piece.Transform.LocalScale = look.Vector3("scale", Vector3.One);
+        var piece = skin.CreateChild(look.Name);
+        piece.Transform.LocalPosition = look.Position;
+        piece.Transform.LocalRotation = MathX.Euler(look.Rotation);
+        piece.Transform.LocalScale = look.Scale;
         var renderer = piece.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.SharedMaterial = new Material(look.Color("color"))
+        renderer.SharedMaterial = new Material(look.Color)
         {
             Name = $"{piece.Name} look",
-            Specular = look.Float("specular", 0.15f, min: 0f, max: 1f),
-            Glossiness = look.Float("glossiness", 0.4f, min: 0f, max: 1f),
-            Emission = look.Color("emission", Color.Black),
+            Specular = look.Specular,
+            Glossiness = look.Glossiness,
+            Emission = look.Emission,
         };
         // small trims throw no shadow of their own
         renderer.CastShadow = false;

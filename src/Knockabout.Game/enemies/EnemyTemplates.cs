@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 using Gameplay.ActiveRagdoll;
 using Knockabout.Game.Level;
 using Knockabout.Game.Player;
+using Knockabout.Platform.Animation;
 using Knockabout.Platform.Assets;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Rendering;
@@ -64,8 +64,16 @@ public static class EnemyTemplates
     /// <exception cref="AssetLoadException">The kind's file is missing or malformed.</exception>
     public static SceneObject Build(string contentRoot, EnemyType type)
     {
-        var body = EnemyBodyTemplate.Build(contentRoot, type);
-        var stats = ReadStats(contentRoot, type);
+        // one read of the kind's file: its body and its stats
+        var path = EnemyBodyTemplate.PathOf(type);
+        var animations = EnemyBodyTemplate.LoadAnimations(contentRoot, path);
+        var skeleton = HumanoidSkeleton.LoadFromContent(contentRoot);
+        var (def, stats) = ContentReader.Load(contentRoot, path, r =>
+        {
+            var body = EnemyFileReader.ReadBody(r, skeleton, animations);
+            return body.Type == type ? (body, EnemyFileReader.ReadStats(r, type)) : throw r.Error("kind", $"expected {type}");
+        });
+        var body = EnemyBodyTemplate.Build(def, null);
         var root = body.Root;
         root.Name = $"Enemy{type}";
 
@@ -127,22 +135,8 @@ public static class EnemyTemplates
 
     /// <summary>Reads the <c>stats</c> of <paramref name="type"/>'s file.</summary>
     /// <exception cref="AssetLoadException">The file is missing, or its stats are missing or malformed.</exception>
-    public static Stats ReadStats(string contentRoot, EnemyType type)
-    {
-        var file = new AssetReference(EnemyBodyTemplate.PathOf(type));
-        return ContentReader.Load(contentRoot, file.Id, r => ReadStats(r.Object("stats"), type));
-    }
-
-    private static Stats ReadStats(ContentReader s, EnemyType type)
-    {
-        s.OnlyFields(StatFields);
-        return new Stats(
-            s.Float("speed", min: 0f, max: 100_000f),
-            s.Int("damage", min: 0, max: 1000),
-            s.Float("attackDistance", min: 0f, max: 50f),
-            s.Float("attackCooldown", min: 0f, max: 60f),
-            type == EnemyType.Pink ? s.Float("projectileSpeed", min: 0.1f, max: 200f) : s.Float("projectileSpeed", 0f, min: 0f, max: 200f));
-    }
+    public static Stats ReadStats(string contentRoot, EnemyType type) =>
+        ContentReader.Load(contentRoot, new AssetReference(EnemyBodyTemplate.PathOf(type)).Id, r => EnemyFileReader.ReadStats(r, type));
 
     private static SceneObject Limb(SceneObject root, string name) =>
         SetupPhysicalBody.FindInChild(root.Transform.Find(RagdollBodyTemplate.PhysicalBodyName)!, name)!.SceneObject;

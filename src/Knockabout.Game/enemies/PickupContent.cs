@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Knockabout.Game.Level;
 using Knockabout.Platform.Assets;
 
@@ -29,20 +28,6 @@ internal static class PickupContent
         {
             return fallback;
         }
-        var list = reader.Element.GetProperty(field);
-        if (list.ValueKind != JsonValueKind.Array)
-        {
-            throw reader.Error(field, "must be a list of physics layers (0 to 31)");
-        }
-        var mask = 0;
-        foreach (var item in list.EnumerateArray())
-        {
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var layer) || layer is < 0 or > 31)
-            {
-                throw reader.Error(field, "must be a list of physics layers (0 to 31)");
-            }
-            mask |= 1 << layer;
-        }
-        return mask;
+        return reader.LayerMask(field);
     }
 }

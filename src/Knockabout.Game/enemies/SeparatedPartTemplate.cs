@@ -1,6 +1,5 @@
 using System.Numerics;
 using Knockabout.Game.Level;
-using Knockabout.Platform.Assets;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Rendering;
 using Knockabout.Platform.Scene;
@@ -18,12 +17,9 @@ internal static class SeparatedPartTemplate
     public const string Name = "SeparatedPart";
 
     /// <summary>The piece in <paramref name="color"/>: a burst of spinning chunks over a soft puff, then a short spurt that falls away.</summary>
-    public static SeparatedPart Build(Color color, ContentReader? burst)
+    public static SeparatedPart Build(Color color, BurstDef burst)
     {
-        burst?.OnlyFields("count", "speed", "size");
-        var count = burst?.Int("count", 36, min: 1, max: 200) ?? 36;
-        var speed = burst?.Range("speed", new Vector2(3f, 6.5f), min: 0f) ?? new Vector2(3f, 6.5f);
-        var size = burst?.Range("size", new Vector2(0.12f, 0.26f), min: 0.01f) ?? new Vector2(0.12f, 0.26f);
+        var (count, speed, size) = (burst.Count, burst.Speed, burst.Size);
 
         var template = SceneObject.CreateTemplate(Name);
         var part = template.AddComponent<SeparatedPart>();

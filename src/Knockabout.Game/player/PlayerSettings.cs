@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Knockabout.Game.Level;
 using Knockabout.Platform.Assets;
 using Knockabout.Platform.CameraRig;
@@ -77,19 +76,7 @@ public sealed record PlayerSettings
     {
         r.OnlyFields("body", "massScale", "moveSpeed", "moveAcceleration", "slidingTime", "followSpeed", "runUp", "cameras");
         var d = new PlayerSettings();
-        var runUp = new List<string>();
-        if (r.Has("runUp"))
-        {
-            var array = r.Element.GetProperty("runUp");
-            if (array.ValueKind != JsonValueKind.Array)
-            {
-                throw r.Error("runUp", "expected an array of clip names");
-            }
-            foreach (var name in array.EnumerateArray())
-            {
-                runUp.Add(name.ValueKind == JsonValueKind.String ? name.GetString()! : throw r.Error("runUp", "expected an array of clip names"));
-            }
-        }
+        var runUp = r.Has("runUp") ? r.Strings("runUp") : [];
         var cameras = r.OptionalObject("cameras");
         cameras?.OnlyFields("gameplay", "shop", "levelComplete");
         return new PlayerSettings

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Gameplay.ActiveRagdoll;
 using Knockabout.Platform.Animation;
 using Knockabout.Platform.Assets;
@@ -12,7 +11,7 @@ using Knockabout.Platform.Scene;
 namespace Knockabout.Game.Player;
 
 /// <summary>
-/// Builds the template of an active-ragdoll character from a body file (for the player,
+/// Builds the template of an active-ragdoll character from a body file read by <see cref="RagdollBodyReader"/> (for the player,
 /// <c>characters/player_body.json</c>): an animated body (the humanoid skeleton, played by an
 /// <see cref="Animator"/>) and a physical body with one rigid body, collider, joint,
 /// <see cref="CopyLimb"/> and mesh per bone, wired by <see cref="SetupPhysicalBody"/>.
@@ -35,11 +34,6 @@ public static class RagdollBodyTemplate
 
     /// <summary>Name of the child of a limb (or bone) that carries its looks: meshes only, no collider or body.</summary>
     public const string SkinName = "Skin";
-    // limb sizes in metres, drives in N·m/rad: generous bounds that still keep the physics sane
-    private const float MinSize = 0.01f;
-    private const float MaxSize = 10f;
-    private const float MaxDrive = 1e7f;
-
 
     /// <summary>
     /// Builds the template described by <paramref name="bodyPath"/> (relative to <paramref name="contentRoot"/>).
@@ -51,122 +45,85 @@ public static class RagdollBodyTemplate
     public static SceneObject Build(string contentRoot, string bodyPath, AnimationLibrary animations, Log? log = null, bool copyLimbs = true)
     {
         var skeleton = HumanoidSkeleton.LoadFromContent(contentRoot);
-        return ContentReader.Load(contentRoot, bodyPath, r => Build(r, skeleton, animations, log, copyLimbs));
+        return Build(ContentReader.Load(contentRoot, bodyPath, r => RagdollBodyReader.Read(r, skeleton, animations)), log, copyLimbs);
     }
 
-    private static SceneObject Build(ContentReader r, HumanoidSkeleton skeleton, AnimationLibrary animations, Log? log, bool copyLimbs)
+    /// <summary>Builds the template of a body read by <see cref="RagdollBodyReader"/>.</summary>
+    internal static SceneObject Build(RagdollBodyDef def, Log? log, bool copyLimbs)
     {
-        var root = SceneObject.CreateTemplate(r.String("name"));
-        var layer = r.Int("layer");
-        if (layer is < 0 or > 31)
-        {
-            throw r.Error("layer", $"expected a physics layer from 0 to 31, found {layer}");
-        }
-        var controllerName = r.String("controller");
-        AnimatorController controller;
-        try
-        {
-            controller = animations.Controller(controllerName);
-        }
-        catch (KeyNotFoundException)
-        {
-            throw r.Error("controller", $"no animator controller named '{controllerName}'");
-        }
+        var root = SceneObject.CreateTemplate(def.Name);
 
         // the animated body: bones only; its visible parts come with the player's looks
         var animated = root.CreateChild(AnimatedBodyName);
-        skeleton.Build(animated);
-        animated.AddComponent<Animator>().Controller = controller;
+        def.Skeleton.Build(animated);
+        animated.AddComponent<Animator>().Controller = def.Controller;
 
         var physical = root.CreateChild(PhysicalBodyName);
-        physical.Layer = layer;
+        physical.Layer = def.Layer;
         var setup = physical.AddComponent<SetupPhysicalBody>();
         setup.AnimatedBody = animated.Transform;
         physical.AddComponent<IgnoreCollisionInChild>();
         physical.AddComponent<RagdollCollisionGroup>();
 
-        var limbs = r.Object("limbs");
         var built = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         var totalMass = 0f;
-        foreach (var bone in skeleton.Bones)
+        foreach (var limbDef in def.Limbs)
         {
+            var bone = limbDef.Bone;
             var parent = bone.Parent == null ? physical : built[bone.Parent];
             var limb = parent.CreateChild(bone.Name);
-            limb.Layer = layer;
+            limb.Layer = def.Layer;
             limb.Transform.LocalPosition = bone.Position;
-            var def = limbs.Object(bone.Name);
-            totalMass += BuildLimb(limb, def, bone, isHip: bone.Parent == null, copyLimbs);
+            BuildLimb(limb, limbDef, isHip: bone.Parent == null, copyLimbs);
+            totalMass += limbDef.Mass;
             built[bone.Name] = limb;
         }
-        foreach (var name in limbs.Names())
-        {
-            if (!built.ContainsKey(name))
-            {
-                throw limbs.Error(name, "the skeleton has no bone of that name");
-            }
-        }
 
-        var hip = built[skeleton.Bones[0].Name];
-        var hipDef = r.Object("hip");
+        var hip = built[def.Skeleton.Bones[0].Name];
         var hipBody = hip.GetComponent<RigidBody>()!;
-        hipBody.Drag = hipDef.Float("drag", min: 0f, max: 1000f);
-        hipBody.AngularDrag = hipDef.Float("angularDrag", min: 0f, max: 1000f);
+        hipBody.Drag = def.Hip.Drag;
+        hipBody.AngularDrag = def.Hip.AngularDrag;
         var upright = hip.AddComponent<ConfigurableJoint>();
         upright.LinearLocked = false;
-        upright.AngularDrive = Drive(hipDef.Object("upright"));
+        upright.AngularDrive = def.Hip.Upright;
         var support = hip.AddComponent<ConstantForce>();
-        support.Force = new Vector3(0, hipDef.Float("supportFraction", min: 0f, max: 2f) * totalMass * 9.81f, 0);
+        support.Force = new Vector3(0, def.Hip.SupportFraction * totalMass * 9.81f, 0);
 
         setup.Setup(log);
         return root;
     }
 
-    private static float BuildLimb(SceneObject limb, ContentReader def, SkeletonBone bone, bool isHip, bool copyLimbs)
+    private static void BuildLimb(SceneObject limb, LimbDef def, bool isHip, bool copyLimbs)
     {
-        var mass = def.Float("mass", min: 0.01f, max: 1000f);
-        var center = Vec3(def, "center", -MaxSize, MaxSize);
-        var shape = def.String("shape");
-        var color = def.Color("color");
+        var center = def.Center;
         Mesh mesh;
-        var meshOffset = center;
         var meshRotation = Quaternion.Identity;
-        switch (shape)
+        switch (def.Shape)
         {
-            case "box":
+            case LimbShape.Box:
             {
-                var size = Vec3(def, "size", MinSize, MaxSize);
                 var c = limb.AddComponent<BoxCollider>();
-                c.Size = size;
+                c.Size = def.Size;
                 c.Center = center;
-                mesh = Mesh.Box(size);
+                mesh = Mesh.Box(def.Size);
                 break;
             }
-            case "sphere":
+            case LimbShape.Sphere:
             {
-                var radius = def.Float("radius", min: MinSize, max: MaxSize);
                 var c = limb.AddComponent<SphereCollider>();
-                c.Radius = radius;
+                c.Radius = def.Radius;
                 c.Center = center;
-                mesh = Mesh.Sphere(radius);
+                mesh = Mesh.Sphere(def.Radius);
                 break;
             }
-            case "capsule":
+            default:
             {
-                var radius = def.Float("radius", min: MinSize, max: MaxSize);
-                var height = def.Float("height", min: 0f, max: MaxSize);
-                var direction = def.String("direction");
                 var c = limb.AddComponent<CapsuleCollider>();
-                c.Radius = radius;
-                c.Height = height;
+                c.Radius = def.Radius;
+                c.Height = def.Height;
                 c.Center = center;
-                c.Direction = direction switch
-                {
-                    "x" => CapsuleDirection.X,
-                    "y" => CapsuleDirection.Y,
-                    "z" => CapsuleDirection.Z,
-                    _ => throw def.Error("direction", $"expected \"x\", \"y\" or \"z\", found \"{direction}\""),
-                };
-                mesh = Mesh.Capsule(radius, height);
+                c.Direction = def.Direction;
+                mesh = Mesh.Capsule(def.Radius, def.Height);
                 // the mesh stands along Y; turn it onto the collider's axis
                 meshRotation = c.Direction switch
                 {
@@ -176,34 +133,31 @@ public static class RagdollBodyTemplate
                 };
                 break;
             }
-            default:
-                throw def.Error("shape", $"expected \"box\", \"sphere\" or \"capsule\", found \"{shape}\"");
         }
 
         var body = limb.AddComponent<RigidBody>();
-        body.Mass = mass;
+        body.Mass = def.Mass;
         // the looks sit on a child, so the body can be hidden while its limbs stay in the world
         var skin = limb.CreateChild(SkinName);
         var renderer = skin.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.SharedMaterial = new Material(color) { Name = $"{limb.Name} skin" };
-        renderer.MeshOffset = meshOffset;
+        renderer.SharedMaterial = new Material(def.Color) { Name = $"{limb.Name} skin" };
+        renderer.MeshOffset = center;
         renderer.MeshRotation = meshRotation;
-        if (def.Bool("face", false))
+        if (def.Face)
         {
-            AddFace(skin, def.Float("radius", min: MinSize, max: MaxSize), center);
+            AddFace(skin, def.FaceRadius, center);
         }
 
         if (!isHip)
         {
             var joint = limb.AddComponent<ConfigurableJoint>();
-            joint.AngularDrive = Drive(def.Object("drive"));
-            var tip = bone.Tip.LengthSquared() > 1e-8f ? Vector3.Normalize(bone.Tip) : Vector3.UnitY;
+            joint.AngularDrive = def.Drive;
+            var tip = def.Bone.Tip.LengthSquared() > 1e-8f ? Vector3.Normalize(def.Bone.Tip) : Vector3.UnitY;
             joint.Axis = tip;
-            var twist = def.Floats("twist", 2, -180f, 180f);
-            joint.SwingLimit = def.Float("swing", min: 0f, max: 180f);
-            joint.LowTwistLimit = twist[0];
-            joint.HighTwistLimit = twist[1];
+            joint.SwingLimit = def.Swing;
+            joint.LowTwistLimit = def.LowTwist;
+            joint.HighTwistLimit = def.HighTwist;
             joint.LimitsEnabled = true;
             if (copyLimbs)
             {
@@ -214,7 +168,6 @@ public static class RagdollBodyTemplate
                 joint.ConnectedBody = SetupPhysicalBody.FindBodyInParent(limb.Transform.Parent!);
             }
         }
-        return mass;
     }
 
     /// <summary>The skins of the physical limbs of <paramref name="root"/> (a template built here), in bone order.</summary>
@@ -296,14 +249,4 @@ public static class RagdollBodyTemplate
             r.CastShadow = false;
         }
     }
-
-    // a limb of a kilometre or of a negative mass breaks the physics world far from this file
-    private static Vector3 Vec3(ContentReader r, string field, float min, float max)
-    {
-        var v = r.Floats(field, 3, min, max);
-        return new Vector3(v[0], v[1], v[2]);
-    }
-
-    private static JointDrive Drive(ContentReader r) =>
-        new(r.Float("spring", min: 0f, max: MaxDrive), r.Float("damper", min: 0f, max: MaxDrive), r.Float("maxForce", min: 0f, max: MaxDrive));
 }

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using System.Text.Json;
 using Knockabout.Game.Level;
 using Knockabout.Platform.Assets;
 using Knockabout.Platform.Mathematics;
@@ -71,11 +70,10 @@ public sealed class WeaponSettings
         r.OnlyFields("hold", "hitFx", "confetti", "weapons");
         var hold = r.Object("hold");
         hold.OnlyFields("leftHand", "rightHand", "grip", "rotation", "hitLayers");
-        var weapons = r.Object("weapons");
         var models = new Dictionary<string, WeaponModel>(StringComparer.Ordinal);
-        foreach (var entry in weapons.Element.EnumerateObject())
+        foreach (var (key, entry) in r.NamedObjects("weapons"))
         {
-            models[entry.Name] = ReadModel(weapons.Object(entry.Name), entry.Name);
+            models[key] = ReadModel(entry, key);
         }
         return new WeaponSettings(models)
         {
@@ -83,7 +81,7 @@ public sealed class WeaponSettings
             RightHand = hold.String("rightHand"),
             Grip = hold.Vector3("grip"),
             HoldRotation = MathX.Euler(hold.Vector3("rotation")),
-            HitLayers = LayerMask(hold, "hitLayers"),
+            HitLayers = hold.LayerMask("hitLayers"),
             HitFx = ReadBurst(r.Object("hitFx")),
             Confetti = ReadBurst(r.Object("confetti")),
         };
@@ -116,24 +114,6 @@ public sealed class WeaponSettings
             Range(b, "speed", 0f),
             Range(b, "lifetime", 0.01f),
             b.Colors("colors", 1));
-    }
-
-    private static int LayerMask(ContentReader r, string field)
-    {
-        if (!r.Element.TryGetProperty(field, out var list) || list.ValueKind != JsonValueKind.Array)
-        {
-            throw r.Error(field, "must be a list of physics layers (0 to 31)");
-        }
-        var mask = 0;
-        foreach (var item in list.EnumerateArray())
-        {
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var layer) || layer < 0 || layer > 31)
-            {
-                throw r.Error(field, "must be a list of physics layers (0 to 31)");
-            }
-            mask |= 1 << layer;
-        }
-        return mask;
     }
 
     private static FloatRange Range(ContentReader r, string field, float min)

@@ -44,31 +44,42 @@ public sealed class ShopService : Component
     /// <exception cref="AssetLoadException">The file is missing, not valid JSON, or an entry is malformed; the message names the file and the field.</exception>
     public static List<WeaponData> LoadCatalogue(AssetLoader assets, string catalogueFile = CataloguePath)
     {
-        var file = assets.LoadJson<CatalogueFile>(new AssetReference(catalogueFile));
-        if (file.Weapons == null || file.Weapons.Count == 0)
+        ArgumentNullException.ThrowIfNull(assets);
+        var file = new AssetReference(catalogueFile);
+        return ContentReader.Read(file.Id, assets.LoadText(file), ReadCatalogue);
+    }
+
+    private static List<WeaponData> ReadCatalogue(ContentReader r)
+    {
+        var entries = r.Has("weapons") ? r.Objects("weapons", 0, int.MaxValue) : [];
+        if (entries.Count == 0)
         {
-            throw new AssetLoadException(catalogueFile, "weapons", "the catalogue needs at least one weapon");
+            throw r.Error("weapons", "the catalogue needs at least one weapon");
         }
-        var list = new List<WeaponData>(file.Weapons.Count);
+        var list = new List<WeaponData>(entries.Count);
         var keys = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = 0; i < file.Weapons.Count; i++)
+        for (var i = 0; i < entries.Count; i++)
         {
-            var e = file.Weapons[i] ?? throw new AssetLoadException(catalogueFile, $"weapons[{i}]", "empty entry");
-            if (string.IsNullOrWhiteSpace(e.Key) || !keys.Add(e.Key))
+            var e = entries[i];
+            var key = e.Text("key", "");
+            if (string.IsNullOrWhiteSpace(key) || !keys.Add(key))
             {
-                throw new AssetLoadException(catalogueFile, $"weapons[{i}].key", $"missing or used twice ('{e.Key}')");
+                throw e.Error("key", $"missing or used twice ('{key}')");
             }
-            if (!double.IsFinite(e.Price) || e.Price < 0)
+            var price = e.Double("price", 0);
+            if (price < 0)
             {
-                throw new AssetLoadException(catalogueFile, $"weapons[{i}].price", $"{e.Price} is not a price");
+                throw e.Error("price", $"{price} is not a price");
             }
+            var name = e.Text("name", "");
+            var icon = e.Text("icon", "");
             list.Add(new WeaponData
             {
                 ID = i,
-                Key = e.Key,
-                Name = string.IsNullOrWhiteSpace(e.Name) ? e.Key : e.Name,
-                Price = e.Price,
-                Icon = string.IsNullOrWhiteSpace(e.Icon) ? null : new Sprite(e.Icon),
+                Key = key,
+                Name = string.IsNullOrWhiteSpace(name) ? key : name,
+                Price = price,
+                Icon = string.IsNullOrWhiteSpace(icon) ? null : new Sprite(icon),
             });
         }
         return list;
@@ -84,19 +95,5 @@ public sealed class ShopService : Component
         {
             Engine.Log.Error("The weapon catalogue is empty");
         }
-    }
-
-    // The shape of weapons/catalogue.json.
-    private sealed class CatalogueFile
-    {
-        public List<CatalogueEntry?>? Weapons { get; set; }
-    }
-
-    private sealed class CatalogueEntry
-    {
-        public string? Key { get; set; }
-        public string? Name { get; set; }
-        public double Price { get; set; }
-        public string? Icon { get; set; }
     }
 }

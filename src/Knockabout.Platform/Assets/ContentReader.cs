@@ -208,6 +208,60 @@ public readonly struct ContentReader
         return result;
     }
 
+    /// <summary>A list of texts that may be empty (ad unit IDs), or <paramref name="fallback"/> when the field is absent; each fault is named at "field[i]".</summary>
+    public List<string> Texts(string field, List<string> fallback)
+    {
+        if (!Has(field))
+        {
+            return fallback;
+        }
+        var list = Get(field, JsonValueKind.Array, "a list of texts");
+        var result = new List<string>(list.GetArrayLength());
+        var i = 0;
+        foreach (var item in list.EnumerateArray())
+        {
+            var at = $"{Where(field)}[{i++}]";
+            if (item.ValueKind != JsonValueKind.String)
+            {
+                throw new AssetLoadException(File, at, $"must be text, found {Kind(item)}");
+            }
+            result.Add(item.GetString()!);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// A list of physics layers (0 to 31) as a bit mask, or <paramref name="fallback"/> when the
+    /// field is absent and one is given; any fault is named at the field.
+    /// </summary>
+    public int LayerMask(string field, int? fallback = null)
+    {
+        if (fallback is { } f && !Has(field))
+        {
+            return f;
+        }
+        const string problem = "must be a list of physics layers (0 to 31)";
+        if (!Has(field))
+        {
+            throw Error(field, "missing");
+        }
+        var list = _element.GetProperty(field);
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            throw Error(field, problem);
+        }
+        var mask = 0;
+        foreach (var item in list.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var layer) || layer is < 0 or > 31)
+            {
+                throw Error(field, problem);
+            }
+            mask |= 1 << layer;
+        }
+        return mask;
+    }
+
     /// <summary>Text that may be empty, or <paramref name="fallback"/> when the field is absent.</summary>
     public string Text(string field, string fallback) => Has(field) ? Get(field, JsonValueKind.String, "text").GetString()! : fallback;
 
@@ -280,6 +334,27 @@ public readonly struct ContentReader
         if (v < min || v > max)
         {
             throw Error(field, RangeText(min, max, v));
+        }
+        return v;
+    }
+
+    /// <summary>A finite number within [min, max] read at full precision (a price), or <paramref name="fallback"/> when absent and one is given.</summary>
+    public double Double(string field, double? fallback = null, double min = double.NegativeInfinity, double max = double.PositiveInfinity)
+    {
+        if (fallback is { } f && !Has(field))
+        {
+            return f;
+        }
+        var e = Get(field, JsonValueKind.Number, "a number");
+        if (!e.TryGetDouble(out var v) || !double.IsFinite(v))
+        {
+            throw Error(field, $"must be a number within the range of a double, found {e.GetRawText()}");
+        }
+        if (v < min || v > max)
+        {
+            throw Error(field, double.IsNegativeInfinity(min) ? $"must be {max} or less, found {v}"
+                : double.IsPositiveInfinity(max) ? $"must be {min} or more, found {v}"
+                : $"must lie between {min} and {max}, found {v}");
         }
         return v;
     }

@@ -184,7 +184,7 @@ public sealed class ContentFilePropertyTests : IDisposable
                     Assert.NotNull(error);
                     Assert.True(Shape.IsMatch(error!), $"{m}\nnot 'file: field: problem': {error}");
                     // the same failure, as the loader throws it
-                    CheckContentError(file, m, Assert.Throws<AssetLoadException>(() => _engine.Assets.LoadJson<VortanSettings>(new AssetReference(file))));
+                    CheckContentError(file, m, Assert.Throws<AssetLoadException>(() => VortanSettings.Load(_engine.Assets)));
                 }
                 else
                 {

@@ -47,6 +47,9 @@ public class CatalogueTests : IDisposable
     [InlineData("{\"weapons\":[{\"key\":\"bat\",\"price\":0},{\"key\":\"bat\",\"price\":5}]}", "weapons[1].key")]
     [InlineData("{\"weapons\":[{\"key\":\"bat\",\"price\":-1}]}", "weapons[0].price")]
     [InlineData("{\"weapons\":[]}", "weapons")]
+    [InlineData("{\"weapons\":[{\"key\":5,\"price\":0}]}", "catalogue.json: weapons[0].key: must be text")]
+    [InlineData("{\"weapons\":[null]}", "catalogue.json: weapons[0]: must be an object")]
+    [InlineData("{\"weapons\":[{\"key\":\"bat\",\"price\":\"free\"}]}", "catalogue.json: weapons[0].price: must be a number")]
     [InlineData("{\"weapons\":[{\"key\":\"bat\",", "catalogue.json")]
     public void BrokenCatalogue_IsLoggedNamingTheField_AndLeavesOneFreeWeapon(string json, string field)
     {
