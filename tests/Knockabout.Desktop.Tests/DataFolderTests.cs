@@ -49,7 +49,9 @@ public class DataFolderTests
             Assert.True(xvfb != null, "xvfb-run is not installed: install the Debian package 'xvfb' (scripts/setup does) to run the window test");
             using var shots = new TempFolder();
             shot = Path.Combine(shots.Path, "in-use.png");
-            r = DesktopProcess.Run(["--data-dir", data.Path, "--screenshot", shot], wrapper: [xvfb!, "-a"], timeoutSeconds: 120);
+            // -noreset: a short window run can otherwise end while the virtual server resets, and
+            // xvfb-run's clean-up then fails the run with its own exit code and message
+            r = DesktopProcess.Run(["--data-dir", data.Path, "--screenshot", shot], wrapper: [xvfb!, "-a", "-s", "-screen 0 1280x1024x24 -noreset"], timeoutSeconds: 120);
             Assert.True(File.Exists(shot), $"the window showed nothing to keep\n{r.Stdout}\n{r.Stderr}");
             // the line is drawn light on dark: a good many near-white pixels
             var png = PngImage.Read(shot);
