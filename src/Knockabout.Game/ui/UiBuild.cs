@@ -7,7 +7,7 @@ namespace Knockabout.Game.UI;
 
 /// <summary>
 /// Small builders for laying out screens in code: anchored rectangles, images, labels and
-/// buttons in canvas units (1080 × 1920 reference, y up), and a screen's own canvas.
+/// buttons in canvas units (1080 × 1920 reference, y up).
 /// </summary>
 public static class UiBuild
 {
@@ -74,29 +74,5 @@ public static class UiBuild
             Label(Stretch(rt.SceneObject, "Label"), caption, fontSize, captionColor);
         }
         return button;
-    }
-
-    /// <summary>
-    /// A screen: its own canvas at <paramref name="sortOrder"/>, a raycaster, a canvas group and
-    /// an animation sequence that fades the whole screen in on open and out on close. The
-    /// screen starts closed.
-    /// </summary>
-    public static T Screen<T>(SceneObject parent, int sortOrder) where T : BaseMenuScreen, new()
-    {
-        var rt = Stretch(parent, typeof(T).Name);
-        var obj = rt.SceneObject;
-        var canvas = obj.AddComponent<Canvas>();
-        canvas.SortOrder = sortOrder;
-        canvas.Enabled = false;
-        var raycaster = obj.AddComponent<GraphicRaycaster>();
-        raycaster.Enabled = false;
-        obj.AddComponent<CanvasGroup>().Alpha = 0f;
-        var fade = obj.AddComponent<UIFade>();
-        var sequence = obj.AddComponent<UIAnimationSequence>();
-        sequence.openSequence = [new UIAnimationSequence.AnimationData(fade.Play)];
-        sequence.closeSequence = [new UIAnimationSequence.AnimationData(fade.Hide)];
-        var screen = obj.AddComponent<T>();
-        screen.BuildLayout();
-        return screen;
     }
 }
