@@ -1,13 +1,13 @@
 using System.Numerics;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Scene;
-using Knockabout.Platform.UI;
 
-namespace Knockabout.Game.UI;
+namespace Knockabout.Platform.UI;
 
 /// <summary>
-/// Small builders for laying out screens in code: anchored rectangles, images, labels and
-/// buttons in canvas units (1080 × 1920 reference, y up).
+/// Small builders for laying out screens, HUD pieces and overlays in code: anchored rectangles,
+/// images, labels and buttons, in canvas units (1080 × 1920 reference, y up). They know no game
+/// type; the game's own look (palette, pressable buttons, the screen builder) is built on them.
 /// </summary>
 public static class UiBuild
 {
