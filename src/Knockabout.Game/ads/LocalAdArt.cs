@@ -46,7 +46,7 @@ internal static class LocalAdArt
         overlay.adType = AdType.Interstitial;
         overlay.Card = card;
 
-        var header = Rect(card.SceneObject, "Header", new Vector2(0f, 1f), new Vector2(1f, 1f));
+        var header = UiBuild.Rect(card.SceneObject, "Header", new Vector2(0f, 1f), new Vector2(1f, 1f));
         header.Pivot = new Vector2(0.5f, 1f);
         header.OffsetMin = new Vector2(22f, -470f);
         header.OffsetMax = new Vector2(-22f, -22f);
@@ -64,7 +64,7 @@ internal static class LocalAdArt
         AdTag(card, new Vector2(60f, -60f));
 
         // three weapons of the shop, side by side in the card's middle
-        var row = Rect(card.SceneObject, "Items", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        var row = UiBuild.Rect(card.SceneObject, "Items", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         row.SizeDelta = new Vector2(820f, 340f);
         row.AnchoredPosition = new Vector2(0f, -80f);
         for (var i = 0; i < items.Count && i < 3; i++)
@@ -74,7 +74,7 @@ internal static class LocalAdArt
         var caption = items.Count > 0 ? "Unlock them with the coins you knock loose" : "New skins to unlock with the coins you knock loose";
         Text(card, "Caption", caption, 34f, false, MutedText, new Vector2(0.5f, 0.5f), new Vector2(0f, items.Count > 0 ? -300f : -80f), new Vector2(820f, 50f));
 
-        var slogan = Rect(card.SceneObject, "Slogan", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+        var slogan = UiBuild.Rect(card.SceneObject, "Slogan", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
         slogan.SizeDelta = new Vector2(660f, 120f);
         slogan.AnchoredPosition = new Vector2(0f, 205f);
         Paint(slogan, new Color(0.5f, 0.36f, 0.92f), Soft);
@@ -98,29 +98,29 @@ internal static class LocalAdArt
         Text(card, "Title", "REWARDED VIDEO", 46f, true, TextColor, new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(560f, 70f));
 
         // the "video": a little looping scene in a dark frame
-        var video = Rect(card.SceneObject, "Video", new Vector2(0f, 0.36f), new Vector2(1f, 1f));
+        var video = UiBuild.Rect(card.SceneObject, "Video", new Vector2(0f, 0.36f), new Vector2(1f, 1f));
         video.OffsetMin = new Vector2(30f, 0f);
         video.OffsetMax = new Vector2(-30f, -130f);
         Paint(video, new Color(0.2f, 0.42f, 0.78f), Soft);
-        var sky = Rect(video.SceneObject, "SkyGlow", new Vector2(0f, 0.45f), new Vector2(1f, 1f));
+        var sky = UiBuild.Rect(video.SceneObject, "SkyGlow", new Vector2(0f, 0.45f), new Vector2(1f, 1f));
         sky.OffsetMin = new Vector2(0f, 0f);
         sky.OffsetMax = Vector2.Zero;
         Paint(sky, new Color(0.36f, 0.6f, 0.92f), Soft);
         Dot(video, new Vector2(0.86f, 0.6f), 110f, new Color(1f, 0.88f, 0.45f));
-        var cliff = Rect(video.SceneObject, "Cliff", new Vector2(0.12f, 0.05f), new Vector2(0.88f, 0.2f));
+        var cliff = UiBuild.Rect(video.SceneObject, "Cliff", new Vector2(0.12f, 0.05f), new Vector2(0.88f, 0.2f));
         Paint(cliff, new Color(0.45f, 0.33f, 0.25f), Soft);
-        var ground = Rect(video.SceneObject, "Island", new Vector2(0.08f, 0.14f), new Vector2(0.92f, 0.27f));
+        var ground = UiBuild.Rect(video.SceneObject, "Island", new Vector2(0.08f, 0.14f), new Vector2(0.92f, 0.27f));
         Paint(ground, new Color(0.32f, 0.72f, 0.36f), Soft);
         overlay.Ball = Dot(video, new Vector2(0.3f, 0.5f), 96f, Accent);
         overlay.Target = Dot(video, new Vector2(0.7f, 0.4f), 80f, new Color(0.93f, 0.36f, 0.55f));
         Text(video, "Brand", "KNOCKABOUT", 64f, true, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(760f, 90f)).ShadowColor = Navy.WithAlpha(0.4f);
         Text(video, "Tagline", "Knock them off the island!", 38f, false, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(760f, 56f));
 
-        var track = Rect(card.SceneObject, "Progress", new Vector2(0.5f, 0.36f), new Vector2(0.5f, 0.36f));
+        var track = UiBuild.Rect(card.SceneObject, "Progress", new Vector2(0.5f, 0.36f), new Vector2(0.5f, 0.36f));
         track.SizeDelta = new Vector2(840f, 34f);
         track.AnchoredPosition = new Vector2(0f, -50f);
         Paint(track, Navy, Sprite.Rounded);
-        var fillRect = Rect(track.SceneObject, "Fill", Vector2.Zero, Vector2.One);
+        var fillRect = UiBuild.Rect(track.SceneObject, "Fill", Vector2.Zero, Vector2.One);
         fillRect.OffsetMin = new Vector2(8f, 8f);
         fillRect.OffsetMax = new Vector2(-8f, -8f);
         var fill = Paint(fillRect, RewardGreen, Sprite.White);
@@ -131,7 +131,7 @@ internal static class LocalAdArt
         overlay.CountdownLabel = Text(card, "Countdown", "", 50f, true, TextColor, new Vector2(0.5f, 0.36f), new Vector2(0f, -130f), new Vector2(820f, 70f));
         overlay.HintLabel = Text(card, "Hint", "Watch to the end to earn your reward", 34f, false, MutedText, new Vector2(0.5f, 0.36f), new Vector2(0f, -200f), new Vector2(820f, 50f));
 
-        var claimRect = Rect(card.SceneObject, "ClaimButton", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+        var claimRect = UiBuild.Rect(card.SceneObject, "ClaimButton", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
         claimRect.SizeDelta = new Vector2(560f, 130f);
         claimRect.AnchoredPosition = new Vector2(0f, 120f);
         var claimImage = Paint(claimRect, RewardGreen, Soft);
@@ -152,17 +152,17 @@ internal static class LocalAdArt
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>().SortOrder = sortOrder;
         // a 320 × 50 banner at about 2.5 canvas units per point
-        var strip = Rect(root, "Strip", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+        var strip = UiBuild.Rect(root, "Strip", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
         strip.Pivot = new Vector2(0.5f, 0f);
         strip.SizeDelta = new Vector2(800f, 125f);
         strip.AnchoredPosition = new Vector2(0f, 14f);
         var frame = Paint(strip, Accent, Sprite.Rounded);
         frame.Color = Accent.WithAlpha(0.9f);
-        var inner = Rect(strip.SceneObject, "Inner", Vector2.Zero, Vector2.One);
+        var inner = UiBuild.Rect(strip.SceneObject, "Inner", Vector2.Zero, Vector2.One);
         inner.OffsetMin = new Vector2(4f, 4f);
         inner.OffsetMax = new Vector2(-4f, -4f);
         Paint(inner, CardColor, Sprite.Rounded);
-        var icon = Rect(inner.SceneObject, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f));
+        var icon = UiBuild.Rect(inner.SceneObject, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f));
         icon.SizeDelta = new Vector2(92f, 92f);
         icon.AnchoredPosition = new Vector2(62f, 0f);
         Paint(icon, Accent, Sprite.Rounded);
@@ -171,7 +171,7 @@ internal static class LocalAdArt
         name.Alignment = TextAlignment.Left;
         var line = Text(inner, "Line", "New weapon skins in the shop", 29f, false, MutedText, new Vector2(0f, 0.5f), new Vector2(360f, -24f), new Vector2(460f, 44f));
         line.Alignment = TextAlignment.Left;
-        var tag = Rect(inner.SceneObject, "AdTag", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f));
+        var tag = UiBuild.Rect(inner.SceneObject, "AdTag", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f));
         tag.SizeDelta = new Vector2(74f, 44f);
         tag.AnchoredPosition = new Vector2(-60f, 0f);
         Paint(tag, Color.White.WithAlpha(0.14f), Sprite.Rounded);
@@ -188,22 +188,22 @@ internal static class LocalAdArt
         var root = engine.CreateObject(name, parent);
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>().SortOrder = LocalAdSdk.OverlaySortOrder;
-        var backdrop = Rect(root, "Backdrop", Vector2.Zero, Vector2.One);
+        var backdrop = UiBuild.Rect(root, "Backdrop", Vector2.Zero, Vector2.One);
         Paint(backdrop, Backdrop, Sprite.White);
-        var card = Rect(root, "Card", new Vector2(0.5f), new Vector2(0.5f));
+        var card = UiBuild.Rect(root, "Card", new Vector2(0.5f), new Vector2(0.5f));
         card.SizeDelta = new Vector2(CardWidth, CardHeight);
-        var halo = Rect(card.SceneObject, "Glow", Vector2.Zero, Vector2.One);
+        var halo = UiBuild.Rect(card.SceneObject, "Glow", Vector2.Zero, Vector2.One);
         halo.OffsetMin = new Vector2(-10f, -10f);
         halo.OffsetMax = new Vector2(10f, 10f);
         Paint(halo, glow.WithAlpha(0.55f), Soft);
-        var face = Rect(card.SceneObject, "Face", Vector2.Zero, Vector2.One);
+        var face = UiBuild.Rect(card.SceneObject, "Face", Vector2.Zero, Vector2.One);
         Paint(face, CardColor, Soft);
         return (root, card);
     }
 
     private static void Tile(RectTransform row, int index, ShopItem item)
     {
-        var tile = Rect(row.SceneObject, "Item" + index, new Vector2(0.5f), new Vector2(0.5f));
+        var tile = UiBuild.Rect(row.SceneObject, "Item" + index, new Vector2(0.5f), new Vector2(0.5f));
         tile.SizeDelta = new Vector2(250f, 340f);
         tile.AnchoredPosition = new Vector2((index - 1) * 280f, 0f);
         Paint(tile, TileColor, Soft);
@@ -226,7 +226,7 @@ internal static class LocalAdArt
 
     private static void AdTag(RectTransform card, Vector2 topLeftOffset)
     {
-        var tag = Rect(card.SceneObject, "AdTag", new Vector2(0f, 1f), new Vector2(0f, 1f));
+        var tag = UiBuild.Rect(card.SceneObject, "AdTag", new Vector2(0f, 1f), new Vector2(0f, 1f));
         tag.SizeDelta = new Vector2(84f, 50f);
         tag.AnchoredPosition = topLeftOffset + new Vector2(12f, -10f);
         Paint(tag, Navy.WithAlpha(0.55f), Sprite.Rounded);
@@ -235,13 +235,13 @@ internal static class LocalAdArt
 
     private static Button CloseButton(RectTransform card)
     {
-        var rect = Rect(card.SceneObject, "CloseButton", new Vector2(1f, 1f), new Vector2(1f, 1f));
+        var rect = UiBuild.Rect(card.SceneObject, "CloseButton", new Vector2(1f, 1f), new Vector2(1f, 1f));
         rect.SizeDelta = new Vector2(96f, 96f);
         rect.AnchoredPosition = new Vector2(-72f, -72f);
         var image = Paint(rect, Navy.WithAlpha(0.82f), Sprite.Circle);
         var button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
-        var ring = Rect(rect.SceneObject, "Ring", Vector2.Zero, Vector2.One);
+        var ring = UiBuild.Rect(rect.SceneObject, "Ring", Vector2.Zero, Vector2.One);
         var ringImage = Paint(ring, Color.White.WithAlpha(0.85f), Sprite.Ring);
         ringImage.RaycastTarget = false;
         Text(rect, "X", "X", 46f, true, Color.White, new Vector2(0.5f), new Vector2(0f, 1f), new Vector2(96f, 96f));
@@ -251,7 +251,7 @@ internal static class LocalAdArt
     // While the close control is not there yet, a round badge in its place counts down.
     private static Label CloseCountdown(RectTransform card)
     {
-        var badge = Rect(card.SceneObject, "CloseCountdown", new Vector2(1f, 1f), new Vector2(1f, 1f));
+        var badge = UiBuild.Rect(card.SceneObject, "CloseCountdown", new Vector2(1f, 1f), new Vector2(1f, 1f));
         badge.SizeDelta = new Vector2(80f, 80f);
         badge.AnchoredPosition = new Vector2(-72f, -72f);
         var badgeImage = Paint(badge, Navy.WithAlpha(0.6f), Sprite.Circle);
@@ -261,7 +261,7 @@ internal static class LocalAdArt
 
     private static RectTransform Dot(RectTransform parent, Vector2 anchor, float size, Color color)
     {
-        var dot = Rect(parent.SceneObject, "Dot", anchor, anchor);
+        var dot = UiBuild.Rect(parent.SceneObject, "Dot", anchor, anchor);
         dot.SizeDelta = new Vector2(size);
         var image = Paint(dot, color, Sprite.Circle);
         image.RaycastTarget = false;
@@ -270,7 +270,7 @@ internal static class LocalAdArt
 
     private static Label Text(RectTransform parent, string name, string text, float size, bool bold, Color color, Vector2 anchor, Vector2 position, Vector2 box)
     {
-        var rect = Rect(parent.SceneObject, name, anchor, anchor);
+        var rect = UiBuild.Rect(parent.SceneObject, name, anchor, anchor);
         rect.SizeDelta = box;
         rect.AnchoredPosition = position;
         var label = rect.SceneObject.AddComponent<Label>();
@@ -281,17 +281,6 @@ internal static class LocalAdArt
         label.RichText = false;
         label.RaycastTarget = false;
         return label;
-    }
-
-    // The stand-in ad lays itself out without the game's screen builders: ads sit below the screens.
-    private static RectTransform Rect(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax)
-    {
-        var rt = parent.CreateChild(name).AddComponent<RectTransform>();
-        rt.SetAnchors(anchorMin, anchorMax);
-        rt.Pivot = new Vector2(0.5f);
-        rt.OffsetMin = Vector2.Zero;
-        rt.OffsetMax = Vector2.Zero;
-        return rt;
     }
 
     private static Image Paint(RectTransform rt, Color color, Sprite sprite)

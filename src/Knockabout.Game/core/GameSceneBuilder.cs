@@ -90,15 +90,15 @@ public static class GameSceneBuilder
         var facade = root.AddComponent<UIFacade>();
         root.AddComponent<CanvasGroup>(); // the debug tools hide every screen through it
         facade.Joystick = BuildJoystick(root);
-        UiBuild.Screen<MainMenuScreen>(root, MenuSortOrder);
-        UiBuild.Screen<ShopScreen>(root, MenuSortOrder);
-        HealVignette.Build(UiBuild.Screen<GameplayScreen>(root, HudSortOrder).SceneObject);
-        UiBuild.Screen<LevelCompleteScreen>(root, MenuSortOrder);
-        UiBuild.Screen<LevelCompleteMiniGameScreen>(root, MenuSortOrder);
-        UiBuild.Screen<LevelFailedScreen>(root, MenuSortOrder);
-        UiBuild.Screen<CurrencyScreen>(root, CurrencySortOrder);
-        UiBuild.Screen<ReviewScreen>(root, ReviewScreen.SortOrder);
-        UiBuild.Screen<DebugScreen>(root, DebugScreen.SortOrder);
+        ScreenKit.Screen<MainMenuScreen>(root, MenuSortOrder);
+        ScreenKit.Screen<ShopScreen>(root, MenuSortOrder);
+        HealVignette.Build(ScreenKit.Screen<GameplayScreen>(root, HudSortOrder).SceneObject);
+        ScreenKit.Screen<LevelCompleteScreen>(root, MenuSortOrder);
+        ScreenKit.Screen<LevelCompleteMiniGameScreen>(root, MenuSortOrder);
+        ScreenKit.Screen<LevelFailedScreen>(root, MenuSortOrder);
+        ScreenKit.Screen<CurrencyScreen>(root, CurrencySortOrder);
+        ScreenKit.Screen<ReviewScreen>(root, ReviewScreen.SortOrder);
+        ScreenKit.Screen<DebugScreen>(root, DebugScreen.SortOrder);
         DesktopUiBuild.Build(root);
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Knockabout.Game.UI;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Rendering;
 using Knockabout.Platform.Scene;

@@ -23,8 +23,8 @@ public static class DesktopUiBuild
             DesktopSettings.Of(engine);
             DeviceStick.Of(engine);
         }
-        var settings = UiBuild.Screen<SettingsScreen>(uiRoot, SettingsScreen.SortOrder);
-        var pause = UiBuild.Screen<PauseScreen>(uiRoot, PauseScreen.SortOrder);
+        var settings = ScreenKit.Screen<SettingsScreen>(uiRoot, SettingsScreen.SortOrder);
+        var pause = ScreenKit.Screen<PauseScreen>(uiRoot, PauseScreen.SortOrder);
         var controls = uiRoot.CreateChild(ControlsName);
         var controller = controls.AddComponent<PauseController>();
         controller.pauseScreen = pause;

@@ -9,7 +9,7 @@ namespace Knockabout.Game.UI;
 /// The base of the screens used while game time stands still (pause, settings): they fade in and
 /// out on real time, where the other screens' game-time fades would freeze, and a dimmed
 /// backdrop over the whole screen keeps touches from the level and the screens below. Laid out
-/// with <see cref="UiBuild.Screen{T}"/> like every screen; its game-time animation list is left
+/// with <see cref="ScreenKit.Screen{T}"/> like every screen; its game-time animation list is left
 /// unused.
 /// </summary>
 public abstract class PausedMenuScreen : BaseMenuScreen

@@ -6,9 +6,10 @@ using Knockabout.Platform.UI;
 namespace Knockabout.Game.UI;
 
 /// <summary>
-/// The look the screens share: one palette, soft rounded shapes and a pressable button whose
+/// The look the screens share: one palette, soft rounded shapes, a pressable button whose
 /// face shrinks under the finger (through <see cref="ButtonAnimationController"/>) while its touch
-/// area stays put.
+/// area stays put, and the screen builder every <see cref="BaseMenuScreen"/> is made with. The
+/// shapes themselves come from the engine's <see cref="UiBuild"/>.
 /// </summary>
 public static class ScreenKit
 {
@@ -117,6 +118,30 @@ public static class ScreenKit
         UiBuild.Image(ring, new Color(0.95f, 0.62f, 0.10f), Sprite.Ring);
         var shine = UiBuild.Rect(face.SceneObject, "Shine", new Vector2(0.32f, 0.70f), Vector2.Zero, new Vector2(0.22f * rt.SizeDelta.X));
         UiBuild.Image(shine, new Color(1f, 1f, 0.9f, 0.85f), Sprite.Circle);
+    }
+
+    /// <summary>
+    /// A screen: its own canvas at <paramref name="sortOrder"/>, a raycaster, a canvas group and
+    /// an animation sequence that fades the whole screen in on open and out on close. The
+    /// screen starts closed.
+    /// </summary>
+    public static T Screen<T>(SceneObject parent, int sortOrder) where T : BaseMenuScreen, new()
+    {
+        var rt = UiBuild.Stretch(parent, typeof(T).Name);
+        var obj = rt.SceneObject;
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        canvas.Enabled = false;
+        var raycaster = obj.AddComponent<GraphicRaycaster>();
+        raycaster.Enabled = false;
+        obj.AddComponent<CanvasGroup>().Alpha = 0f;
+        var fade = obj.AddComponent<UIFade>();
+        var sequence = obj.AddComponent<UIAnimationSequence>();
+        sequence.openSequence = [new UIAnimationSequence.AnimationData(fade.Play)];
+        sequence.closeSequence = [new UIAnimationSequence.AnimationData(fade.Hide)];
+        var screen = obj.AddComponent<T>();
+        screen.BuildLayout();
+        return screen;
     }
 
     /// <summary><paramref name="color"/> scaled towards black by <paramref name="factor"/>, alpha kept.</summary>

@@ -66,7 +66,7 @@ public partial class DependencyDirectionTests
 
     [Theory]
     [InlineData("persistence/X.cs", "using Knockabout.Game.Audio;", true)]
-    [InlineData("persistence/X.cs", "using static Knockabout.Game.UI.UiBuild;", true)]
+    [InlineData("persistence/X.cs", "using static Knockabout.Game.UI.ScreenKit;", true)]
     [InlineData("persistence/X.cs", "using Icons = Knockabout.Game.UI.WeaponIcon;", true)]
     [InlineData("shop/X.cs", "        var x = Knockabout.Game.Ads.AdManager.instance;", true)]
     [InlineData("util/X.cs", "    Gameplay.ActiveRagdoll.Balance? b;", true)]

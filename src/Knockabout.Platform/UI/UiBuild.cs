@@ -1,13 +1,13 @@
 using System.Numerics;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Scene;
-using Knockabout.Platform.UI;
 
-namespace Knockabout.Game.UI;
+namespace Knockabout.Platform.UI;
 
 /// <summary>
-/// Small builders for laying out screens in code: anchored rectangles, images, labels and
-/// buttons in canvas units (1080 × 1920 reference, y up), and a screen's own canvas.
+/// Small builders for laying out screens, HUD pieces and overlays in code: anchored rectangles,
+/// images, labels and buttons, in canvas units (1080 × 1920 reference, y up). They know no game
+/// type; the game's own look (palette, pressable buttons, the screen builder) is built on them.
 /// </summary>
 public static class UiBuild
 {
@@ -74,29 +74,5 @@ public static class UiBuild
             Label(Stretch(rt.SceneObject, "Label"), caption, fontSize, captionColor);
         }
         return button;
-    }
-
-    /// <summary>
-    /// A screen: its own canvas at <paramref name="sortOrder"/>, a raycaster, a canvas group and
-    /// an animation sequence that fades the whole screen in on open and out on close. The
-    /// screen starts closed.
-    /// </summary>
-    public static T Screen<T>(SceneObject parent, int sortOrder) where T : BaseMenuScreen, new()
-    {
-        var rt = Stretch(parent, typeof(T).Name);
-        var obj = rt.SceneObject;
-        var canvas = obj.AddComponent<Canvas>();
-        canvas.SortOrder = sortOrder;
-        canvas.Enabled = false;
-        var raycaster = obj.AddComponent<GraphicRaycaster>();
-        raycaster.Enabled = false;
-        obj.AddComponent<CanvasGroup>().Alpha = 0f;
-        var fade = obj.AddComponent<UIFade>();
-        var sequence = obj.AddComponent<UIAnimationSequence>();
-        sequence.openSequence = [new UIAnimationSequence.AnimationData(fade.Play)];
-        sequence.closeSequence = [new UIAnimationSequence.AnimationData(fade.Hide)];
-        var screen = obj.AddComponent<T>();
-        screen.BuildLayout();
-        return screen;
     }
 }
