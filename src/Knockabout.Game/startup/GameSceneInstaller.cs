@@ -1,9 +1,10 @@
+using Knockabout.Game.Core;
 using Knockabout.Game.Player;
 using Knockabout.Game.UI;
 using Knockabout.Platform.Injection;
 using Knockabout.Platform.Scene;
 
-namespace Knockabout.Game.Core;
+namespace Knockabout.Game.Startup;
 
 /// <summary>
 /// Declares the game scene's services: the screen switcher and the camera controller found in

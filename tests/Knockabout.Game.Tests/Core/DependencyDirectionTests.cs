@@ -26,11 +26,13 @@ public partial class DependencyDirectionTests
         ("Knockabout.Game.Level", "level", "level"),
         ("Gameplay.Level", "level", "level"),
         ("Knockabout.Game.UI", "ui", "ui"),
+        ("Knockabout.Game.Startup", "startup", "startup"),
         ("Knockabout.Game.Bot", "bot", "bot"),
     ];
 
     private static readonly string[] Data = ["bus", "util", "shop", "persistence"];
     private static readonly string[] Behaviour = ["core", "ads", "audio", "player", "enemies", "level", "ui"];
+    private static readonly string[] Everything = [.. Data, .. Behaviour, "startup"];
 
     // What each row may use besides itself.
     private static readonly Dictionary<string, string[]> MayUse = new()
@@ -46,7 +48,8 @@ public partial class DependencyDirectionTests
         ["enemies"] = [.. Data, .. Behaviour],
         ["level"] = [.. Data, .. Behaviour],
         ["ui"] = [.. Data, .. Behaviour],
-        ["bot"] = [.. Data, .. Behaviour],
+        ["startup"] = [.. Data, .. Behaviour],
+        ["bot"] = Everything,
     };
 
     [Fact]

@@ -1,5 +1,6 @@
 using Knockabout.Game.Core;
 using Knockabout.Game.Persistence;
+using Knockabout.Game.Startup;
 using Vortan;
 
 namespace Knockabout.Game.Tests.Core;

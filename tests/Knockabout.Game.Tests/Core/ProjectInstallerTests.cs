@@ -1,6 +1,7 @@
 using Knockabout.Game.Core;
 using Knockabout.Game.Persistence;
 using Knockabout.Game.Shop;
+using Knockabout.Game.Startup;
 using Knockabout.Platform.Scene;
 using Vortan;
 

@@ -1,6 +1,7 @@
 using Knockabout.Game.Ads;
 using Knockabout.Game.Core;
 using Knockabout.Game.Persistence;
+using Knockabout.Game.Startup;
 using Knockabout.Game.Tests.Persistence;
 using Knockabout.Platform.Scene;
 using Vortan;
