@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Knockabout.Game.Persistence;
 using Knockabout.Game.Core;
-using Knockabout.Game.UI;
 using Knockabout.Platform.Rendering;
 using Knockabout.Platform.Routines;
 using Knockabout.Platform.Scene;

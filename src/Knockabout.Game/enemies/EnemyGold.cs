@@ -2,7 +2,6 @@ using System.Collections;
 using Knockabout.Game.Persistence;
 using Knockabout.Game.Player;
 using Knockabout.Game.Core;
-using Knockabout.Game.UI;
 using Knockabout.Platform.Animation;
 using Knockabout.Platform.Physics;
 using Knockabout.Platform.Rendering;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Knockabout.Game.UI;
+using Knockabout.Game.Core;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Physics;
 using Knockabout.Platform.UI;

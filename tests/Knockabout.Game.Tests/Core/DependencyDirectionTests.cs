@@ -31,8 +31,9 @@ public partial class DependencyDirectionTests
     ];
 
     private static readonly string[] Data = ["bus", "util", "shop", "persistence"];
-    private static readonly string[] Behaviour = ["core", "ads", "audio", "player", "enemies", "level", "ui"];
-    private static readonly string[] Everything = [.. Data, .. Behaviour, "startup"];
+    private static readonly string[] Services = ["ads", "audio"];
+    // the game flow (core) and the fight use each other; the screens sit above them
+    private static readonly string[] Fight = ["core", "player", "enemies", "level"];
 
     // What each row may use besides itself.
     private static readonly Dictionary<string, string[]> MayUse = new()
@@ -43,13 +44,13 @@ public partial class DependencyDirectionTests
         ["persistence"] = ["bus", "util", "shop"],
         ["ads"] = [.. Data, "core"],
         ["audio"] = [.. Data, "core"],
-        ["core"] = [.. Data, .. Behaviour],
-        ["player"] = [.. Data, .. Behaviour],
-        ["enemies"] = [.. Data, .. Behaviour],
-        ["level"] = [.. Data, .. Behaviour],
-        ["ui"] = [.. Data, .. Behaviour],
-        ["startup"] = [.. Data, .. Behaviour],
-        ["bot"] = Everything,
+        ["core"] = [.. Data, .. Services, .. Fight],
+        ["player"] = [.. Data, .. Services, .. Fight],
+        ["enemies"] = [.. Data, .. Services, .. Fight],
+        ["level"] = [.. Data, .. Services, .. Fight],
+        ["ui"] = [.. Data, .. Services, .. Fight],
+        ["startup"] = [.. Data, .. Services, .. Fight, "ui"],
+        ["bot"] = [.. Data, .. Services, .. Fight, "ui", "startup"],
     };
 
     [Fact]
@@ -76,15 +77,20 @@ public partial class DependencyDirectionTests
     [InlineData("persistence/X.cs", "using Knockabout.Game.Shop;", false)]
     [InlineData("persistence/X.cs", "using Vortan;", false)]
     [InlineData("ui/X.cs", "using Knockabout.Game.Persistence.Variables;", false)]
+    [InlineData("player/X.cs", "using Knockabout.Game.UI;", true)]
+    [InlineData("level/X.cs", "        var f = default(Knockabout.Game.UI.UIFacade);", true)]
+    [InlineData("core/X.cs", "using Knockabout.Game.Startup;", true)]
+    [InlineData("ui/X.cs", "using Knockabout.Game.Startup;", true)]
+    [InlineData("ui/X.cs", "using Knockabout.Game.Enemies;", false)]
+    [InlineData("enemies/X.cs", "using Knockabout.Game.Level;", false)]
+    [InlineData("startup/X.cs", "using Knockabout.Game.UI;", false)]
     [InlineData("shop/X.cs", "    // see Knockabout.Game.UI.ShopScreen", false)]
     [InlineData("shop/X.cs", "    /// <see cref=\"Knockabout.Game.UI.ShopScreen\"/>", false)]
     [InlineData("shop/X.cs", "    var s = \"Knockabout.Game.UI.ShopScreen\";", false)]
     public void Check_FlagsAReferenceUpTheTable_AndNothingElse(string file, string line, bool flagged)
     {
-        var ns = file.StartsWith("ui/", StringComparison.Ordinal) ? "Knockabout.Game.UI"
-            : file.StartsWith("shop/", StringComparison.Ordinal) ? "Knockabout.Game.Shop"
-            : file.StartsWith("util/", StringComparison.Ordinal) ? "VortanUtils"
-            : "Knockabout.Game.Persistence";
+        var folder = file.Split('/')[0];
+        var ns = Namespaces.First(n => n.Folder == folder && n.Layer == folder).Namespace;
         var lines = line.StartsWith("using", StringComparison.Ordinal) ? new[] { line, $"namespace {ns};" } : new[] { $"namespace {ns};", line };
 
         var wrong = Check(file, lines).ToList();
