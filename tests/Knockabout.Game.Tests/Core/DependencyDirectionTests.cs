@@ -31,8 +31,7 @@ public partial class DependencyDirectionTests
     ];
 
     private static readonly string[] Data = ["bus", "util", "shop", "persistence"];
-    private static readonly string[] Services = ["ads", "audio"];
-    // the game flow (core) and the fight use each other; the screens sit above them
+    // the game flow (core) and the fight use each other; the screens and the sound sit above them
     private static readonly string[] Fight = ["core", "player", "enemies", "level"];
 
     // What each row may use besides itself.
@@ -42,15 +41,15 @@ public partial class DependencyDirectionTests
         ["util"] = ["bus"],
         ["shop"] = ["bus", "util"],
         ["persistence"] = ["bus", "util", "shop"],
-        ["ads"] = [.. Data, "core"],
+        ["ads"] = Data,
+        ["core"] = [.. Data, "ads", .. Fight],
+        ["player"] = [.. Data, "ads", .. Fight],
+        ["enemies"] = [.. Data, "ads", .. Fight],
+        ["level"] = [.. Data, "ads", .. Fight],
         ["audio"] = [.. Data, "core"],
-        ["core"] = [.. Data, .. Services, .. Fight],
-        ["player"] = [.. Data, .. Services, .. Fight],
-        ["enemies"] = [.. Data, .. Services, .. Fight],
-        ["level"] = [.. Data, .. Services, .. Fight],
-        ["ui"] = [.. Data, .. Services, .. Fight],
-        ["startup"] = [.. Data, .. Services, .. Fight, "ui"],
-        ["bot"] = [.. Data, .. Services, .. Fight, "ui", "startup"],
+        ["ui"] = [.. Data, "ads", .. Fight],
+        ["startup"] = [.. Data, "ads", .. Fight, "audio", "ui"],
+        ["bot"] = [.. Data, "ads", .. Fight, "audio", "ui", "startup"],
     };
 
     [Fact]
@@ -82,6 +81,9 @@ public partial class DependencyDirectionTests
     [InlineData("core/X.cs", "using Knockabout.Game.Startup;", true)]
     [InlineData("ui/X.cs", "using Knockabout.Game.Startup;", true)]
     [InlineData("ui/X.cs", "using Knockabout.Game.Enemies;", false)]
+    [InlineData("ads/X.cs", "using Knockabout.Game.Core;", true)]
+    [InlineData("level/X.cs", "using Knockabout.Game.Audio;", true)]
+    [InlineData("audio/X.cs", "using Knockabout.Game.Core;", false)]
     [InlineData("enemies/X.cs", "using Knockabout.Game.Level;", false)]
     [InlineData("startup/X.cs", "using Knockabout.Game.UI;", false)]
     [InlineData("shop/X.cs", "    // see Knockabout.Game.UI.ShopScreen", false)]
