@@ -5,7 +5,7 @@ using Knockabout.Game.Startup;
 using Knockabout.Platform.Scene;
 using Vortan;
 
-namespace Knockabout.Game.Tests.Core;
+namespace Knockabout.Game.Tests.Startup;
 
 public class ProjectInstallerTests
 {

@@ -6,7 +6,7 @@ using Knockabout.Game.Tests.Persistence;
 using Knockabout.Platform.Scene;
 using Vortan;
 
-namespace Knockabout.Game.Tests.Core;
+namespace Knockabout.Game.Tests.Startup;
 
 public class StartUpTests : IDisposable
 {
