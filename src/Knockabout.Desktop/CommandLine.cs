@@ -1,4 +1,5 @@
 using System.Globalization;
+using Knockabout.Game.Startup;
 
 namespace Knockabout.Desktop;
 

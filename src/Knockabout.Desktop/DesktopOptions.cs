@@ -1,3 +1,5 @@
+using Knockabout.Game.Startup;
+
 namespace Knockabout.Desktop;
 
 /// <summary>What the command line asked for.</summary>

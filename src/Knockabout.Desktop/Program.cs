@@ -1,4 +1,5 @@
 using Knockabout.Game;
+using Knockabout.Game.Startup;
 using Knockabout.Platform.Storage;
 
 namespace Knockabout.Desktop;

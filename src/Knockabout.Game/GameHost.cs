@@ -1,6 +1,7 @@
 using Knockabout.Platform;
 using Knockabout.Platform.Input;
 using Knockabout.Game.Core;
+using Knockabout.Game.Startup;
 using Vortan;
 
 namespace Knockabout.Game;

@@ -1,3 +1,5 @@
+using Knockabout.Game.Startup;
+
 namespace Knockabout.Game;
 
 /// <summary>How a <see cref="GameHost"/> starts.</summary>

@@ -1,3 +1,5 @@
+using Knockabout.Game.Startup;
+
 namespace Knockabout.Desktop.Tests;
 
 public class CommandLineTests

@@ -1,4 +1,3 @@
-using Knockabout.Game.Core;
 using System.Collections;
 using Knockabout.Game.Persistence;
 using Knockabout.Platform.Routines;

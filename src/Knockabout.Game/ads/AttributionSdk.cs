@@ -1,4 +1,3 @@
-using Knockabout.Game.Core;
 using Vortan;
 
 namespace Knockabout.Game.Ads;

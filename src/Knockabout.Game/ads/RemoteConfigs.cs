@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Knockabout.Game.Core;
 using Knockabout.Platform.Logging;
 using Vortan;
 

@@ -1,4 +1,3 @@
-using Knockabout.Game.Core;
 using System.Collections;
 using System.Globalization;
 using Knockabout.Platform.Scene;

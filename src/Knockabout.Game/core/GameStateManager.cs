@@ -3,7 +3,7 @@ using System.Globalization;
 using Knockabout.Game.Ads;
 using Knockabout.Game.Persistence;
 using Knockabout.Game.Player;
-using Knockabout.Game.UI;
+using Knockabout.Game.Core;
 using Knockabout.Platform.Rendering;
 using Knockabout.Platform.Routines;
 using Knockabout.Platform.Scene;
@@ -24,7 +24,7 @@ public sealed class GameStateManager : Component, IResetable, IStateReporter
     private GameSaveManager? _gameSaveManager;
     private IAnalyticsService? _analytics;
     private CameraController? _cameraController;
-    private UIFacade? _uIFacade;
+    private IGameScreens? _uIFacade;
 
     /// <summary>The current state; written only by <see cref="SetGameState"/> and <see cref="Reset"/>.</summary>
     public GameState CurrentGameState => _currentGameState;
@@ -33,7 +33,7 @@ public sealed class GameStateManager : Component, IResetable, IStateReporter
     public GameState PreviousGameState => _previousGameState;
 
     /// <summary>Injection.</summary>
-    public void Construct(GameSaveManager gameSaveManager, UIFacade uIFacade, CameraController cameraController, IAnalyticsService analytics)
+    public void Construct(GameSaveManager gameSaveManager, IGameScreens uIFacade, CameraController cameraController, IAnalyticsService analytics)
     {
         _gameSaveManager = gameSaveManager;
         _uIFacade = uIFacade;

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Knockabout.Game.Persistence;
-using Knockabout.Game.UI;
+using Knockabout.Game.Core;
 using Knockabout.Platform.Rendering;
 using Knockabout.Platform.Routines;
 using Knockabout.Platform.Scene;
@@ -27,7 +27,7 @@ public sealed class BodyPartController : Component
     private const float RemoveDelaySeconds = 3f;
     private const float PointsHeight = 2f;
 
-    private UIFacade? _uIFacade;
+    private IGameScreens? _uIFacade;
     private GameSaveManager? _gameSaveManager;
     [TemplateField] private IEnemyFacade? _facade;
     [TemplateField] private BodyPart[] _bodyParts = [];
@@ -68,7 +68,7 @@ public sealed class BodyPartController : Component
     public int PointsForDestroyBodyPart => _pointsForDestroyBodyPart;
 
     /// <summary>Injection.</summary>
-    public void Construct(UIFacade uIFacade, GameSaveManager gameSaveManager)
+    public void Construct(IGameScreens uIFacade, GameSaveManager gameSaveManager)
     {
         _uIFacade = uIFacade;
         _gameSaveManager = gameSaveManager;
@@ -146,7 +146,7 @@ public sealed class BodyPartController : Component
         {
             force.Enabled = false;
         }
-        _uIFacade?.gameplayScreen?.comboText?.MakeCombo();
+        _uIFacade?.MakeCombo();
         _gameSaveManager?.AddCurrency(CurrencyType.Soft, _pointsForDestroyBodyPart);
         var hipNode = _facade?.HipJoint?.Transform ?? Transform;
         if (_facade?.HipJoint is { } joint)

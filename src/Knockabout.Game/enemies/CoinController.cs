@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Knockabout.Game.Persistence;
-using Knockabout.Game.UI;
+using Knockabout.Game.Core;
 using Knockabout.Platform;
 using Knockabout.Platform.CameraRig;
 using Knockabout.Platform.Physics;
@@ -20,7 +20,7 @@ namespace Knockabout.Game.Enemies;
 /// quarter of a second later, vanishes and pays 10 coins. A coin pays at most once.
 /// </summary>
 /// <remarks>
-/// The flight heads for the coin icon of the counter (<see cref="CurrencyScreen"/>) at a depth
+/// The flight heads for the coin icon of the counter (the coin counter screen, through <see cref="IGameScreens.CoinCounterIcon"/>) at a depth
 /// of 10 units in front of the main camera, recomputed every frame so the coin keeps heading
 /// for the counter while the camera moves. Without a counter it heads for the point 100 pixels
 /// from the right edge and 150 pixels from the top.
@@ -34,6 +34,7 @@ public sealed class CoinController : Component, IContactListener, ITriggerListen
     public const float TargetDepth = 10f;
 
     private GameSaveManager? _gameSaveManager;
+    private IGameScreens? _screens;
     [TemplateField] private int _playerMask = 1 << 8;
     private bool _isAvailableCollect;
     private bool _isAvailableMoveInCounter;
@@ -67,7 +68,11 @@ public sealed class CoinController : Component, IContactListener, ITriggerListen
     public RigidBody? RigidBody => _rigidBody ??= GetComponent<RigidBody>();
 
     /// <summary>Injection.</summary>
-    public void Construct(GameSaveManager gameSaveManager) => _gameSaveManager = gameSaveManager;
+    public void Construct(GameSaveManager gameSaveManager, IGameScreens screens)
+    {
+        _gameSaveManager = gameSaveManager;
+        _screens = screens;
+    }
 
     protected override void OnCreate() => _rigidBody ??= GetComponent<RigidBody>();
 
@@ -143,9 +148,7 @@ public sealed class CoinController : Component, IContactListener, ITriggerListen
         var screen = Engine.Screen;
         if (_counterIcon == null || _counterIcon.IsDestroyed)
         {
-            _counterIcon = CurrencyScreen.Instance is { IsDestroyed: false } counter
-                ? counter.Transform.Find("CoinPill/Coin")?.SceneObject.GetComponent<RectTransform>()
-                : null;
+            _counterIcon = _screens?.CoinCounterIcon;
         }
         return _counterIcon != null ? _counterIcon.GetScreenRect().Center : new Vector2(screen.Width - 100f, 150f);
     }

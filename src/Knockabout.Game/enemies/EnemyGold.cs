@@ -1,7 +1,7 @@
 using System.Collections;
 using Knockabout.Game.Persistence;
 using Knockabout.Game.Player;
-using Knockabout.Game.UI;
+using Knockabout.Game.Core;
 using Knockabout.Platform.Animation;
 using Knockabout.Platform.Physics;
 using Knockabout.Platform.Rendering;
@@ -23,7 +23,7 @@ public sealed class EnemyGold : Component, IEnemyGold, ITriggerListener
     /// <summary>The taunt's animation state.</summary>
     public const string JokingState = "EnemyGoldJoking";
 
-    private UIFacade? _uIFacade;
+    private IGameScreens? _uIFacade;
     private GameSaveManager? _gameSaveManager;
     [TemplateField] private Animator? _animator;
     private string? _currentState;
@@ -67,7 +67,7 @@ public sealed class EnemyGold : Component, IEnemyGold, ITriggerListener
     public GameSaveManager? GameSaveManager => _gameSaveManager;
 
     /// <summary>Injection.</summary>
-    public void Construct(UIFacade uIFacade, GameSaveManager gameSaveManager)
+    public void Construct(IGameScreens uIFacade, GameSaveManager gameSaveManager)
     {
         _uIFacade = uIFacade;
         _gameSaveManager = gameSaveManager;

@@ -1,4 +1,4 @@
-using Knockabout.Game.UI;
+using Knockabout.Game.Core;
 using Knockabout.Platform.Routines;
 using Knockabout.Platform.Scene;
 using Vortan;
@@ -12,7 +12,7 @@ namespace Knockabout.Game.Level;
 /// </summary>
 public sealed class BonusLevel : Component
 {
-    private UIFacade? _uiFacade;
+    private IGameScreens? _uiFacade;
     [TemplateField] private int _durationTime = 10;
     private Routine? _countdown;
 
@@ -20,15 +20,16 @@ public sealed class BonusLevel : Component
     public int DurationTime { get => _durationTime; set => _durationTime = value; }
 
     /// <summary>Injection.</summary>
-    public void Construct(UIFacade uiFacade) => _uiFacade = uiFacade;
+    public void Construct(IGameScreens uiFacade) => _uiFacade = uiFacade;
 
     protected override void OnCreate() => EventManager.Subscribe(EventName.LevelStart, StartBonusLevel);
 
     /// <summary>Starts the countdown of <see cref="DurationTime"/> seconds; a countdown still running (a continued run) starts over.</summary>
     public void StartBonusLevel()
     {
-        var screen = _uiFacade?.gameplayScreen;
-        if (screen == null)
+        // an iterator: nothing runs until it is started below
+        var timer = _uiFacade?.LevelTimer(_durationTime);
+        if (timer == null)
         {
             EngineOrNull?.Log.Error("The bonus level has no gameplay screen to count down on");
             return;
@@ -38,6 +39,6 @@ public sealed class BonusLevel : Component
             return;
         }
         StopRoutine(_countdown);
-        _countdown = StartRoutine(screen.SetLevelTimer(_durationTime));
+        _countdown = StartRoutine(timer);
     }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Knockabout.Game.Core;
 using Knockabout.Game.Persistence;
-using Knockabout.Game.UI;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Scene;
 using Knockabout.Platform.UI;

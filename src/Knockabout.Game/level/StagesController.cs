@@ -4,7 +4,6 @@ using Knockabout.Game.Core;
 using Knockabout.Game.Enemies;
 using Knockabout.Game.Persistence;
 using Knockabout.Game.Player;
-using Knockabout.Game.UI;
 using Gameplay.ActiveRagdoll;
 using Knockabout.Platform.Physics;
 using Knockabout.Platform.Pools;
@@ -30,7 +29,7 @@ public sealed class StagesController : Component, IStateReporter
     /// <summary>Seconds between two enemies dropping in, at least and at most.</summary>
     public const float MinDropGap = 0.1f, MaxDropGap = 0.3f;
 
-    private UIFacade? _uIFacade;
+    private IGameScreens? _uIFacade;
     private GameStateManager? _gameStateManager;
     [TemplateField] private LevelStage[] _activeLevelStages = [];
     [TemplateField] private PlayerController? _playerController;
@@ -78,7 +77,7 @@ public sealed class StagesController : Component, IStateReporter
     public int CountDeathEnemy => _countDeathEnemy;
 
     /// <summary>Injection.</summary>
-    public void Construct(GameStateManager gameStateManager, UIFacade uIFacade)
+    public void Construct(GameStateManager gameStateManager, IGameScreens uIFacade)
     {
         _gameStateManager = gameStateManager;
         _uIFacade = uIFacade;
@@ -98,11 +97,8 @@ public sealed class StagesController : Component, IStateReporter
     protected override void OnStart()
     {
         Init();
-        _uIFacade?.gameplayScreen?.LevelProgressUI?.SetActiveStageUI(_activeLevelStages.Length);
-        if (_uIFacade?.levelCompleteScreen is { } complete)
-        {
-            complete.EnemyCount = _totalEnemyCount;
-        }
+        _uIFacade?.SetActiveStageUI(_activeLevelStages.Length);
+        _uIFacade?.SetLevelEnemyCount(_totalEnemyCount);
         ActiveCurrentEnemyStage();
     }
 
@@ -174,7 +170,7 @@ public sealed class StagesController : Component, IStateReporter
     /// <summary>The current stage is cleared: crossed off, then the next zipline opens, or the level ends.</summary>
     public void CurrentStageComplete()
     {
-        _uIFacade?.gameplayScreen?.LevelProgressUI?.UnlockNextStage();
+        _uIFacade?.UnlockNextStage();
         if (_currentLevelStage >= _activeLevelStages.Length - 1)
         {
             if (CurrentStage is { IsSpawnEnemyGold: true })

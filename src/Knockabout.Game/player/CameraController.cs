@@ -1,7 +1,7 @@
 using System.Collections;
 using Knockabout.Game.Ads;
 using Knockabout.Game.Persistence;
-using Knockabout.Game.UI;
+using Knockabout.Game.Core;
 using Knockabout.Platform.CameraRig;
 using Knockabout.Platform.Routines;
 using Knockabout.Platform.Scene;
@@ -24,7 +24,7 @@ public sealed class CameraController : Component, IResetable
     private const float ZoomHoldSeconds = 0.3f;
     private const float ZoomCooldownSeconds = 7.5f;
 
-    private UIFacade? _uiFacade;
+    private IGameScreens? _uiFacade;
     private GameSaveManager? _gameSaveManager;
 
     /// <summary>The main menu view.</summary>
@@ -47,7 +47,7 @@ public sealed class CameraController : Component, IResetable
     public bool isZoomEnable = true;
 
     /// <summary>Injection.</summary>
-    public void Construct(UIFacade uiFacade, GameSaveManager gameSaveManager)
+    public void Construct(IGameScreens uiFacade, GameSaveManager gameSaveManager)
     {
         _uiFacade = uiFacade;
         _gameSaveManager = gameSaveManager;
@@ -152,7 +152,7 @@ public sealed class CameraController : Component, IResetable
         {
             yield break;
         }
-        _uiFacade?.gameplayScreen?.slowMoText?.ShowPraise();
+        _uiFacade?.ShowPraise();
         isZoomEnable = false;
         var time = Engine.Time;
         time.TimeScale = ZoomTimeScale;

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Knockabout.Game.UI;
+using Knockabout.Game.Core;
 using Knockabout.Platform.Physics;
 using Knockabout.Platform.Tweens;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Knockabout.Game.Core;
-using Knockabout.Game.UI;
 using Knockabout.Platform.Physics;
 using Knockabout.Platform.Rendering;
 using Knockabout.Platform.Scene;
@@ -29,7 +28,7 @@ public sealed class PlayerController : Component, IStateReporter
     public const string EnemyGoldTag = "EnemyGold";
 
     private GameStateManager? _gameStateManager;
-    private UIFacade? _uIFacade;
+    private IGameScreens? _uIFacade;
 
     /// <summary>The hip's scene node: its world position is the player's position for enemies, camera and followers.</summary>
     public Transform? HipNode;
@@ -71,7 +70,7 @@ public sealed class PlayerController : Component, IStateReporter
     }
 
     /// <summary>Injection.</summary>
-    public void Construct(GameStateManager gameStateManager, UIFacade uIFacade)
+    public void Construct(GameStateManager gameStateManager, IGameScreens uIFacade)
     {
         _gameStateManager = gameStateManager;
         _uIFacade = uIFacade;
@@ -82,7 +81,7 @@ public sealed class PlayerController : Component, IStateReporter
         _bodySwitch.MeasureBaseHipHigh();
         _spark?.Stop();
         KeepLookAtPointOnHip();
-        _movement.Connect(_uIFacade?.Joystick);
+        _movement.Connect(_uIFacade?.MoveStick);
         PlayerHealthController = GetComponent<PlayerHealthController>();
     }
 
@@ -107,7 +106,7 @@ public sealed class PlayerController : Component, IStateReporter
 
     protected override void OnUpdate()
     {
-        if (!InFight || _uIFacade?.gameplayScreen is not { Opened: true })
+        if (!InFight || _uIFacade is not { GameplayOpen: true })
         {
             return;
         }

@@ -1,5 +1,4 @@
 using Knockabout.Game.Core;
-using Knockabout.Game.UI;
 using Knockabout.Platform.Scene;
 using Vortan;
 
@@ -13,7 +12,7 @@ namespace Knockabout.Game.Player;
 public sealed class PlayerHealthController : Component
 {
     private GameStateManager? _gameStateManager;
-    private UIFacade? _uIFacade;
+    private IGameScreens? _uIFacade;
     [TemplateField] private HealthBarUI? _healthBarUI;
 
     /// <summary>Maximum health.</summary>
@@ -32,7 +31,7 @@ public sealed class PlayerHealthController : Component
     }
 
     /// <summary>Injection.</summary>
-    public void Construct(GameStateManager gameStateManager, UIFacade uIFacade)
+    public void Construct(GameStateManager gameStateManager, IGameScreens uIFacade)
     {
         _gameStateManager = gameStateManager;
         _uIFacade = uIFacade;
@@ -99,7 +98,7 @@ public sealed class PlayerHealthController : Component
         {
             return _healVignette;
         }
-        _healVignette = _uIFacade?.gameplayScreen?.GetComponentInChildren<HealVignette>(includeInactive: true);
+        _healVignette = _uIFacade?.FindOnGameplayScreen<HealVignette>();
         return _healVignette;
     }
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Knockabout.Game.UI;
+using Knockabout.Game.Core;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Physics;
+using Knockabout.Platform.UI;
 
 namespace Knockabout.Game.Player;
 
@@ -15,7 +16,7 @@ internal sealed class PlayerMovement
 
     private readonly PlayerController _owner;
     private Vector3 _moveDirection;
-    private FloatingJoystick? _joystick;
+    private Joystick? _joystick;
 
     public PlayerMovement(PlayerController owner) => _owner = owner;
 
@@ -23,7 +24,7 @@ internal sealed class PlayerMovement
     public Vector3 MoveDirection => _moveDirection;
 
     /// <summary>The joystick read from now on (the gameplay screen's, found when the player is created).</summary>
-    public void Connect(FloatingJoystick? joystick) => _joystick = joystick;
+    public void Connect(Joystick? joystick) => _joystick = joystick;
 
     /// <summary>One physics step of a fight: steer while the touch is held, otherwise stand still.</summary>
     public void PhysicsStep(RigidBody hipBody)

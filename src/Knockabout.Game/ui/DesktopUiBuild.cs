@@ -1,3 +1,4 @@
+using Knockabout.Game.Core;
 using Knockabout.Game.Persistence;
 using Knockabout.Platform.Scene;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Knockabout.Game.Core;
+using Knockabout.Game.Enemies;
 using Knockabout.Game.Player;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Routines;

@@ -1,5 +1,7 @@
+using System.Collections;
 using Knockabout.Game.Core;
 using Knockabout.Platform.Scene;
+using Knockabout.Platform.UI;
 using Vortan;
 
 namespace Knockabout.Game.UI;
@@ -7,9 +9,10 @@ namespace Knockabout.Game.UI;
 /// <summary>
 /// The one screen switcher of the game scene and the parent of every screen: each operation is a
 /// fixed list of closes and opens the game flow asks for. It also holds the joystick, which the
-/// player reads, and through <see cref="gameplayScreen"/> the gameplay HUD.
+/// player reads, and through <see cref="gameplayScreen"/> the gameplay HUD. The fight reaches it
+/// as <see cref="IGameScreens"/>.
 /// </summary>
-public sealed class UIFacade : Component
+public sealed class UIFacade : Component, IGameScreens
 {
     private GameStateManager? _gameStateManager;
 
@@ -104,6 +107,34 @@ public sealed class UIFacade : Component
         gameplayScreen?.Close();
         levelFailedScreen?.Open();
         SetJoystickActive(false);
+    }
+
+    Joystick? IGameScreens.MoveStick => Joystick;
+
+    bool IGameScreens.GameplayOpen => gameplayScreen is { Opened: true };
+
+    RectTransform? IGameScreens.CoinCounterIcon => currencyScreen is { IsDestroyed: false } counter
+        ? counter.Transform.Find("CoinPill/Coin")?.SceneObject.GetComponent<RectTransform>()
+        : null;
+
+    T? IGameScreens.FindOnGameplayScreen<T>() where T : class => gameplayScreen?.GetComponentInChildren<T>(includeInactive: true);
+
+    void IGameScreens.MakeCombo() => gameplayScreen?.comboText?.MakeCombo();
+
+    void IGameScreens.ShowPraise() => gameplayScreen?.slowMoText?.ShowPraise();
+
+    IEnumerator? IGameScreens.LevelTimer(int seconds) => gameplayScreen?.SetLevelTimer(seconds);
+
+    void IGameScreens.SetActiveStageUI(int count) => gameplayScreen?.LevelProgressUI?.SetActiveStageUI(count);
+
+    void IGameScreens.UnlockNextStage() => gameplayScreen?.LevelProgressUI?.UnlockNextStage();
+
+    void IGameScreens.SetLevelEnemyCount(int count)
+    {
+        if (levelCompleteScreen is { } complete)
+        {
+            complete.EnemyCount = count;
+        }
     }
 
     // Every freshly loaded level starts on the main menu and the coin counter; a mini-game left

@@ -26,11 +26,13 @@ public partial class DependencyDirectionTests
         ("Knockabout.Game.Level", "level", "level"),
         ("Gameplay.Level", "level", "level"),
         ("Knockabout.Game.UI", "ui", "ui"),
+        ("Knockabout.Game.Startup", "startup", "startup"),
         ("Knockabout.Game.Bot", "bot", "bot"),
     ];
 
     private static readonly string[] Data = ["bus", "util", "shop", "persistence"];
-    private static readonly string[] Behaviour = ["core", "ads", "audio", "player", "enemies", "level", "ui"];
+    // the game flow (core) and the fight use each other; the screens and the sound sit above them
+    private static readonly string[] Fight = ["core", "player", "enemies", "level"];
 
     // What each row may use besides itself.
     private static readonly Dictionary<string, string[]> MayUse = new()
@@ -39,14 +41,15 @@ public partial class DependencyDirectionTests
         ["util"] = ["bus"],
         ["shop"] = ["bus", "util"],
         ["persistence"] = ["bus", "util", "shop"],
-        ["ads"] = [.. Data, "core"],
+        ["ads"] = Data,
+        ["core"] = [.. Data, "ads", .. Fight],
+        ["player"] = [.. Data, "ads", .. Fight],
+        ["enemies"] = [.. Data, "ads", .. Fight],
+        ["level"] = [.. Data, "ads", .. Fight],
         ["audio"] = [.. Data, "core"],
-        ["core"] = [.. Data, .. Behaviour],
-        ["player"] = [.. Data, .. Behaviour],
-        ["enemies"] = [.. Data, .. Behaviour],
-        ["level"] = [.. Data, .. Behaviour],
-        ["ui"] = [.. Data, .. Behaviour],
-        ["bot"] = [.. Data, .. Behaviour],
+        ["ui"] = [.. Data, "ads", .. Fight],
+        ["startup"] = [.. Data, "ads", .. Fight, "audio", "ui"],
+        ["bot"] = [.. Data, "ads", .. Fight, "audio", "ui", "startup"],
     };
 
     [Fact]
@@ -73,15 +76,23 @@ public partial class DependencyDirectionTests
     [InlineData("persistence/X.cs", "using Knockabout.Game.Shop;", false)]
     [InlineData("persistence/X.cs", "using Vortan;", false)]
     [InlineData("ui/X.cs", "using Knockabout.Game.Persistence.Variables;", false)]
+    [InlineData("player/X.cs", "using Knockabout.Game.UI;", true)]
+    [InlineData("level/X.cs", "        var f = default(Knockabout.Game.UI.UIFacade);", true)]
+    [InlineData("core/X.cs", "using Knockabout.Game.Startup;", true)]
+    [InlineData("ui/X.cs", "using Knockabout.Game.Startup;", true)]
+    [InlineData("ui/X.cs", "using Knockabout.Game.Enemies;", false)]
+    [InlineData("ads/X.cs", "using Knockabout.Game.Core;", true)]
+    [InlineData("level/X.cs", "using Knockabout.Game.Audio;", true)]
+    [InlineData("audio/X.cs", "using Knockabout.Game.Core;", false)]
+    [InlineData("enemies/X.cs", "using Knockabout.Game.Level;", false)]
+    [InlineData("startup/X.cs", "using Knockabout.Game.UI;", false)]
     [InlineData("shop/X.cs", "    // see Knockabout.Game.UI.ShopScreen", false)]
     [InlineData("shop/X.cs", "    /// <see cref=\"Knockabout.Game.UI.ShopScreen\"/>", false)]
     [InlineData("shop/X.cs", "    var s = \"Knockabout.Game.UI.ShopScreen\";", false)]
     public void Check_FlagsAReferenceUpTheTable_AndNothingElse(string file, string line, bool flagged)
     {
-        var ns = file.StartsWith("ui/", StringComparison.Ordinal) ? "Knockabout.Game.UI"
-            : file.StartsWith("shop/", StringComparison.Ordinal) ? "Knockabout.Game.Shop"
-            : file.StartsWith("util/", StringComparison.Ordinal) ? "VortanUtils"
-            : "Knockabout.Game.Persistence";
+        var folder = file.Split('/')[0];
+        var ns = Namespaces.First(n => n.Folder == folder && n.Layer == folder).Namespace;
         var lines = line.StartsWith("using", StringComparison.Ordinal) ? new[] { line, $"namespace {ns};" } : new[] { $"namespace {ns};", line };
 
         var wrong = Check(file, lines).ToList();

@@ -1,3 +1,4 @@
+using Knockabout.Game.Startup;
 using Knockabout.Platform.Scene;
 
 namespace Knockabout.Game.Tests.Core;

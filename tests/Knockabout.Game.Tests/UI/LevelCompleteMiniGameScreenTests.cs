@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Knockabout.Game.Core;
+using Knockabout.Game.Enemies;
 using Knockabout.Game.Player;
 using Knockabout.Game.Tests.Core;
 using Knockabout.Game.UI;

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Knockabout.Game.Core;
 using Knockabout.Platform.Assets;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Rendering;
 using Knockabout.Platform.UI;
 
-namespace Knockabout.Game.Core;
+namespace Knockabout.Game.Startup;
 
 /// <summary>
 /// Reads <c>showcase.json</c> into a <see cref="ShowcaseDef"/>; nothing of the scene is built

@@ -1,9 +1,10 @@
+using Knockabout.Game.Core;
 using Knockabout.Game.Persistence;
 using Knockabout.Game.Shop;
 using Knockabout.Platform.Injection;
 using Knockabout.Platform.Scene;
 
-namespace Knockabout.Game.Core;
+namespace Knockabout.Game.Startup;
 
 /// <summary>
 /// Declares the project-wide services: each one single and made when the container starts, in

@@ -1,11 +1,12 @@
 using Knockabout.Game.Audio;
+using Knockabout.Game.Core;
 using Knockabout.Game.Level;
 using Knockabout.Game.Persistence;
 using Knockabout.Game.Shop;
 using Knockabout.Platform.Injection;
 using Knockabout.Platform.Scene;
 
-namespace Knockabout.Game.Core;
+namespace Knockabout.Game.Startup;
 
 /// <summary>
 /// The game's own start-up: the start-up scene with the project-wide services (through

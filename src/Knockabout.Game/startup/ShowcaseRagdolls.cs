@@ -1,3 +1,4 @@
+using Knockabout.Game.Core;
 using Knockabout.Game.Player;
 using Knockabout.Platform;
 using Knockabout.Platform.Animation;
@@ -6,7 +7,7 @@ using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Physics;
 using Knockabout.Platform.Scene;
 
-namespace Knockabout.Game.Core;
+namespace Knockabout.Game.Startup;
 
 /// <summary>
 /// The physical part of the showcase (the <c>physics</c> section of <c>showcase.json</c>): ground

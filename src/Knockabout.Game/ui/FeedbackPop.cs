@@ -1,9 +1,8 @@
 using System.Collections;
-using Knockabout.Game.UI;
 using Knockabout.Platform.Routines;
 using Knockabout.Platform.Scene;
 
-namespace Knockabout.Game.Enemies;
+namespace Knockabout.Game.UI;
 
 /// <summary>
 /// The on-activation animation of a feedback text (the combo count, a praise word): every time

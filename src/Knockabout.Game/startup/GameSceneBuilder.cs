@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knockabout.Game.Core;
 using Knockabout.Game.Player;
 using Knockabout.Game.UI;
 using Knockabout.Platform;
@@ -9,7 +10,7 @@ using Knockabout.Platform.Rendering;
 using Knockabout.Platform.Scene;
 using Knockabout.Platform.UI;
 
-namespace Knockabout.Game.Core;
+namespace Knockabout.Game.Startup;
 
 /// <summary>
 /// Builds the game scene: the content parent the levels go under, the sky the environments

@@ -1,9 +1,10 @@
+using Knockabout.Game.Core;
 using Knockabout.Game.Player;
 using Knockabout.Game.UI;
 using Knockabout.Platform.Injection;
 using Knockabout.Platform.Scene;
 
-namespace Knockabout.Game.Core;
+namespace Knockabout.Game.Startup;
 
 /// <summary>
 /// Declares the game scene's services: the screen switcher and the camera controller found in
@@ -14,11 +15,12 @@ public sealed class GameSceneInstaller : Component
     /// <summary>Template holding the state machine.</summary>
     public SceneObject? gameStateManager;
 
-    /// <summary>Binds the three services in their documented order.</summary>
+    /// <summary>Binds the three services in their documented order; the fight reaches the screen switcher as <see cref="IGameScreens"/>.</summary>
     /// <exception cref="InvalidOperationException">The state machine's template is missing.</exception>
     public void InstallBindings(DiContainer container)
     {
         container.BindFromComponentInHierarchy<UIFacade>();
+        container.Bind<IGameScreens, UIFacade>();
         container.BindFromComponentInHierarchy<CameraController>();
         container.BindFromNewTemplateInstance<GameStateManager>(
             gameStateManager ?? throw new InvalidOperationException($"{nameof(GameSceneInstaller)}: {nameof(gameStateManager)} is not set"),

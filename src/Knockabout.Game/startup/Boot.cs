@@ -1,6 +1,7 @@
+using Knockabout.Game.Core;
 using Knockabout.Platform.Scene;
 
-namespace Knockabout.Game.Core;
+namespace Knockabout.Game.Startup;
 
 /// <summary>Opens the first scene of a run.</summary>
 internal static class Boot

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Knockabout.Game.UI;
+namespace Knockabout.Game.Enemies;
 
 /// <summary>
 /// What the mini-game asks of the level's gold enemy once its three seconds are over: spill the

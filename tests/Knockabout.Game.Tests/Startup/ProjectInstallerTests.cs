@@ -1,10 +1,11 @@
 using Knockabout.Game.Core;
 using Knockabout.Game.Persistence;
 using Knockabout.Game.Shop;
+using Knockabout.Game.Startup;
 using Knockabout.Platform.Scene;
 using Vortan;
 
-namespace Knockabout.Game.Tests.Core;
+namespace Knockabout.Game.Tests.Startup;
 
 public class ProjectInstallerTests
 {

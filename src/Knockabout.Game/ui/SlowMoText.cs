@@ -1,11 +1,10 @@
 using System.Numerics;
-using Knockabout.Game.UI;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Scene;
 using Knockabout.Platform.Tweens;
 using Knockabout.Platform.UI;
 
-namespace Knockabout.Game.Enemies;
+namespace Knockabout.Game.UI;
 
 /// <summary>
 /// The praise word on the gameplay screen when the camera starts its slow-motion zoom on a

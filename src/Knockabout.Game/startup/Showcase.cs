@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Knockabout.Game.Core;
 using Knockabout.Platform;
 using Knockabout.Platform.Assets;
 using Knockabout.Platform.Mathematics;
@@ -10,7 +11,7 @@ using Knockabout.Platform.Scene;
 using Knockabout.Platform.UI;
 using UiImage = Knockabout.Platform.UI.Image;
 
-namespace Knockabout.Game.Core;
+namespace Knockabout.Game.Startup;
 
 /// <summary>
 /// A small lit scene that shows the renderer at work until the game's own start-up scene exists:

@@ -2,7 +2,7 @@ using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Scene;
 using Knockabout.Platform.UI;
 
-namespace Knockabout.Game.UI;
+namespace Knockabout.Game.Level;
 
 /// <summary>
 /// One marker of the level track: its state icon (passed, current or ahead, and the kind of an

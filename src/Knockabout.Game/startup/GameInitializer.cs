@@ -1,7 +1,8 @@
+using Knockabout.Game.Core;
 using Knockabout.Platform.Scene;
 using Vortan;
 
-namespace Knockabout.Game.Core;
+namespace Knockabout.Game.Startup;
 
 /// <summary>Starts the game once the start-up scene is ready: frame rate, event bus, game scene.</summary>
 public sealed class GameInitializer : Component

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Knockabout.Game.Core;
 using Knockabout.Platform;
 using Knockabout.Platform.Input;
 
-namespace Knockabout.Game.UI;
+namespace Knockabout.Game.Core;
 
 /// <summary>
 /// The keyboard and the gamepad as a second finger on the joystick: WASD, the arrows, the d-pad

@@ -1,14 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Knockabout.Game.UI;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Routines;
 using Knockabout.Platform.Scene;
 using Knockabout.Platform.Tweens;
 using Knockabout.Platform.UI;
 
-namespace Knockabout.Game.Enemies;
+namespace Knockabout.Game.UI;
 
 /// <summary>
 /// The combo count on the gameplay screen: every enemy death within <see cref="DelayToReset"/>

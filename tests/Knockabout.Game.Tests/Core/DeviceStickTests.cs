@@ -1,13 +1,13 @@
 using System.Numerics;
+using Knockabout.Game.Core;
 using Knockabout.Game.Player;
-using Knockabout.Game.Tests.Core;
-using Knockabout.Game.UI;
+using Knockabout.Game.Tests.UI;
 using Knockabout.Platform;
 using Knockabout.Platform.Input;
 using Knockabout.Platform.Physics;
 using Vortan;
 
-namespace Knockabout.Game.Tests.UI;
+namespace Knockabout.Game.Tests.Core;
 
 public sealed class DeviceStickTests
 {

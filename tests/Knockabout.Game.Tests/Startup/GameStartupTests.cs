@@ -1,8 +1,10 @@
 using Knockabout.Game.Core;
 using Knockabout.Game.Persistence;
+using Knockabout.Game.Startup;
+using Knockabout.Game.Tests.Core;
 using Vortan;
 
-namespace Knockabout.Game.Tests.Core;
+namespace Knockabout.Game.Tests.Startup;
 
 public class GameStartupTests
 {

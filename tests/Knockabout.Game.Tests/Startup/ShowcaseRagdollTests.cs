@@ -2,7 +2,7 @@ using Gameplay.ActiveRagdoll;
 using Knockabout.Platform.Animation;
 using Knockabout.Platform.Physics;
 
-namespace Knockabout.Game.Tests.Core;
+namespace Knockabout.Game.Tests.Startup;
 
 public class ShowcaseRagdollTests
 {
