@@ -1,5 +1,5 @@
 using System.Globalization;
-using Knockabout.Game.Startup;
+using Knockabout.Game.Core.Startup;
 
 namespace Knockabout.Desktop;
 

@@ -1,5 +1,5 @@
 using Knockabout.Game;
-using Knockabout.Game.Startup;
+using Knockabout.Game.Core.Startup;
 using Knockabout.Platform.Storage;
 
 namespace Knockabout.Desktop;

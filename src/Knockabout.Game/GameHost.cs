@@ -1,7 +1,7 @@
 using Knockabout.Platform;
 using Knockabout.Platform.Input;
 using Knockabout.Game.Core;
-using Knockabout.Game.Startup;
+using Knockabout.Game.Core.Startup;
 using Vortan;
 
 namespace Knockabout.Game;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Knockabout.Game;
 using Knockabout.Game.Core;
-using Knockabout.Game.Startup;
+using Knockabout.Game.Core.Startup;
 using Knockabout.Platform.Rendering;
 
 namespace Knockabout.Desktop.Tests;

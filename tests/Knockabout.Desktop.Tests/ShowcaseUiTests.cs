@@ -1,6 +1,6 @@
 using System.Numerics;
 using Knockabout.Game;
-using Knockabout.Game.Startup;
+using Knockabout.Game.Core.Startup;
 using Knockabout.Platform.Scene;
 using Knockabout.Platform.UI;
 using UiImage = Knockabout.Platform.UI.Image;

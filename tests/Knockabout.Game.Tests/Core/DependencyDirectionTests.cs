@@ -26,7 +26,7 @@ public partial class DependencyDirectionTests
         ("Knockabout.Game.Level", "level", "level"),
         ("Gameplay.Level", "level", "level"),
         ("Knockabout.Game.UI", "ui", "ui"),
-        ("Knockabout.Game.Startup", "startup", "startup"),
+        ("Knockabout.Game.Core.Startup", "core/Startup", "startup"),
         ("Knockabout.Game.Bot", "bot", "bot"),
     ];
 
@@ -78,21 +78,21 @@ public partial class DependencyDirectionTests
     [InlineData("ui/X.cs", "using Knockabout.Game.Persistence.Variables;", false)]
     [InlineData("player/X.cs", "using Knockabout.Game.UI;", true)]
     [InlineData("level/X.cs", "        var f = default(Knockabout.Game.UI.UIFacade);", true)]
-    [InlineData("core/X.cs", "using Knockabout.Game.Startup;", true)]
-    [InlineData("ui/X.cs", "using Knockabout.Game.Startup;", true)]
+    [InlineData("core/X.cs", "using Knockabout.Game.Core.Startup;", true)]
+    [InlineData("ui/X.cs", "using Knockabout.Game.Core.Startup;", true)]
     [InlineData("ui/X.cs", "using Knockabout.Game.Enemies;", false)]
     [InlineData("ads/X.cs", "using Knockabout.Game.Core;", true)]
     [InlineData("level/X.cs", "using Knockabout.Game.Audio;", true)]
     [InlineData("audio/X.cs", "using Knockabout.Game.Core;", false)]
     [InlineData("enemies/X.cs", "using Knockabout.Game.Level;", false)]
-    [InlineData("startup/X.cs", "using Knockabout.Game.UI;", false)]
+    [InlineData("core/Startup/X.cs", "using Knockabout.Game.UI;", false)]
     [InlineData("shop/X.cs", "    // see Knockabout.Game.UI.ShopScreen", false)]
     [InlineData("shop/X.cs", "    /// <see cref=\"Knockabout.Game.UI.ShopScreen\"/>", false)]
     [InlineData("shop/X.cs", "    var s = \"Knockabout.Game.UI.ShopScreen\";", false)]
     public void Check_FlagsAReferenceUpTheTable_AndNothingElse(string file, string line, bool flagged)
     {
-        var folder = file.Split('/')[0];
-        var ns = Namespaces.First(n => n.Folder == folder && n.Layer == folder).Namespace;
+        var folder = FolderOf(file);
+        var ns = Namespaces.First(n => n.Folder == folder && n.Layer != "bus").Namespace;
         var lines = line.StartsWith("using", StringComparison.Ordinal) ? new[] { line, $"namespace {ns};" } : new[] { $"namespace {ns};", line };
 
         var wrong = Check(file, lines).ToList();
@@ -114,7 +114,7 @@ public partial class DependencyDirectionTests
 
     private static IEnumerable<string> Check(string relativePath, string[] lines)
     {
-        var folder = relativePath.Replace('\\', '/').Split('/')[0];
+        var folder = FolderOf(relativePath);
         string? layer = null;
         for (var i = 0; i < lines.Length; i++)
         {
@@ -153,6 +153,17 @@ public partial class DependencyDirectionTests
                 yield return $"{relativePath}:{i + 1}: {layer} may not use {target.Value.Layer} ({name})";
             }
         }
+    }
+
+    // The table's folder a source sits in: the deepest one its path starts with (core/Startup
+    // is a row of its own inside core/).
+    private static string FolderOf(string relativePath)
+    {
+        var path = relativePath.Replace('\\', '/');
+        return Namespaces.Select(n => n.Folder)
+            .Where(f => path.StartsWith(f + "/", StringComparison.Ordinal))
+            .OrderByDescending(f => f.Length)
+            .FirstOrDefault() ?? path.Split('/')[0];
     }
 
     // Longest namespace of the table that name is or starts with.

@@ -1,4 +1,4 @@
-using Knockabout.Game.Startup;
+using Knockabout.Game.Core.Startup;
 using Knockabout.Platform.Scene;
 
 namespace Knockabout.Game.Tests.Core;

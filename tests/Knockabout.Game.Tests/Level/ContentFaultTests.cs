@@ -1,6 +1,6 @@
 using Knockabout.Game.Core;
 using Knockabout.Game.Player;
-using Knockabout.Game.Startup;
+using Knockabout.Game.Core.Startup;
 using Knockabout.Platform;
 using Knockabout.Platform.Animation;
 using Knockabout.Platform.Assets;

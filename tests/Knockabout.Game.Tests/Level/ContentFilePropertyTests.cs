@@ -5,7 +5,7 @@ using Knockabout.Game.Enemies;
 using Knockabout.Game.Level;
 using Knockabout.Game.Player;
 using Knockabout.Game.Shop;
-using Knockabout.Game.Startup;
+using Knockabout.Game.Core.Startup;
 using Knockabout.Platform;
 using Knockabout.Platform.Animation;
 using Knockabout.Platform.Assets;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Knockabout.Game.Core;
 using Knockabout.Game.Level;
 using Knockabout.Game.Player;
-using Knockabout.Game.Startup;
+using Knockabout.Game.Core.Startup;
 using Knockabout.Game.Tests.Core;
 using Knockabout.Platform.Animation;
 using Knockabout.Platform.Mathematics;

@@ -1,5 +1,5 @@
 using Knockabout.Game.Core;
-using Knockabout.Game.Startup;
+using Knockabout.Game.Core.Startup;
 using Knockabout.Game.UI;
 using Knockabout.Platform.Input;
 using Knockabout.Platform.UI;

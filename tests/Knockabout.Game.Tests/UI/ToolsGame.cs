@@ -1,6 +1,6 @@
 using Knockabout.Game.Core;
 using Knockabout.Game.Persistence;
-using Knockabout.Game.Startup;
+using Knockabout.Game.Core.Startup;
 using Knockabout.Game.UI;
 using Knockabout.Platform.Input;
 using Knockabout.Platform.UI;

@@ -1,7 +1,7 @@
 using Knockabout.Game.Core;
 using Knockabout.Platform.Scene;
 
-namespace Knockabout.Game.Startup;
+namespace Knockabout.Game.Core.Startup;
 
 /// <summary>Opens the first scene of a run.</summary>
 internal static class Boot

@@ -2,7 +2,7 @@ using Knockabout.Game.Core;
 using Knockabout.Platform.Scene;
 using Vortan;
 
-namespace Knockabout.Game.Startup;
+namespace Knockabout.Game.Core.Startup;
 
 /// <summary>Starts the game once the start-up scene is ready: frame rate, event bus, game scene.</summary>
 public sealed class GameInitializer : Component

@@ -10,7 +10,7 @@ using Knockabout.Platform.Rendering;
 using Knockabout.Platform.Scene;
 using Knockabout.Platform.UI;
 
-namespace Knockabout.Game.Startup;
+namespace Knockabout.Game.Core.Startup;
 
 /// <summary>
 /// Builds the game scene: the content parent the levels go under, the sky the environments

@@ -4,7 +4,7 @@ using Knockabout.Game.UI;
 using Knockabout.Platform.Injection;
 using Knockabout.Platform.Scene;
 
-namespace Knockabout.Game.Startup;
+namespace Knockabout.Game.Core.Startup;
 
 /// <summary>
 /// Declares the game scene's services: the screen switcher and the camera controller found in

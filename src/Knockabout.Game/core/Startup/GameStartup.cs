@@ -6,7 +6,7 @@ using Knockabout.Game.Shop;
 using Knockabout.Platform.Injection;
 using Knockabout.Platform.Scene;
 
-namespace Knockabout.Game.Startup;
+namespace Knockabout.Game.Core.Startup;
 
 /// <summary>
 /// The game's own start-up: the start-up scene with the project-wide services (through

@@ -4,7 +4,7 @@ using Knockabout.Game.Shop;
 using Knockabout.Platform.Injection;
 using Knockabout.Platform.Scene;
 
-namespace Knockabout.Game.Startup;
+namespace Knockabout.Game.Core.Startup;
 
 /// <summary>
 /// Declares the project-wide services: each one single and made when the container starts, in

@@ -11,7 +11,7 @@ using Knockabout.Platform.Scene;
 using Knockabout.Platform.UI;
 using UiImage = Knockabout.Platform.UI.Image;
 
-namespace Knockabout.Game.Startup;
+namespace Knockabout.Game.Core.Startup;
 
 /// <summary>
 /// A small lit scene that shows the renderer at work until the game's own start-up scene exists:

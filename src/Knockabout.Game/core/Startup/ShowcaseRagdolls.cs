@@ -7,7 +7,7 @@ using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Physics;
 using Knockabout.Platform.Scene;
 
-namespace Knockabout.Game.Startup;
+namespace Knockabout.Game.Core.Startup;
 
 /// <summary>
 /// The physical part of the showcase (the <c>physics</c> section of <c>showcase.json</c>): ground

@@ -5,7 +5,7 @@ using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Rendering;
 using Knockabout.Platform.UI;
 
-namespace Knockabout.Game.Startup;
+namespace Knockabout.Game.Core.Startup;
 
 /// <summary>
 /// Reads <c>showcase.json</c> into a <see cref="ShowcaseDef"/>; nothing of the scene is built

@@ -3,7 +3,7 @@ using Knockabout.Game.Core;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.UI;
 
-namespace Knockabout.Game.Startup;
+namespace Knockabout.Game.Core.Startup;
 
 // What the showcase file says, read and checked (names it refers to included), before anything
 // of the scene is built. An absent value is null: the component keeps its own default.

@@ -1,10 +1,10 @@
 using Knockabout.Game.Core;
 using Knockabout.Game.Persistence;
-using Knockabout.Game.Startup;
+using Knockabout.Game.Core.Startup;
 using Knockabout.Game.Tests.Core;
 using Vortan;
 
-namespace Knockabout.Game.Tests.Startup;
+namespace Knockabout.Game.Tests.Core.Startup;
 
 public class GameStartupTests
 {

@@ -1,11 +1,11 @@
 using Knockabout.Game.Core;
 using Knockabout.Game.Persistence;
 using Knockabout.Game.Shop;
-using Knockabout.Game.Startup;
+using Knockabout.Game.Core.Startup;
 using Knockabout.Platform.Scene;
 using Vortan;
 
-namespace Knockabout.Game.Tests.Startup;
+namespace Knockabout.Game.Tests.Core.Startup;
 
 public class ProjectInstallerTests
 {

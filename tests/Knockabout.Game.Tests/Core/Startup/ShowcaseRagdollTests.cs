@@ -2,7 +2,7 @@ using Gameplay.ActiveRagdoll;
 using Knockabout.Platform.Animation;
 using Knockabout.Platform.Physics;
 
-namespace Knockabout.Game.Tests.Startup;
+namespace Knockabout.Game.Tests.Core.Startup;
 
 public class ShowcaseRagdollTests
 {

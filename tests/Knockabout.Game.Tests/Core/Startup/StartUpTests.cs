@@ -1,12 +1,12 @@
 using Knockabout.Game.Ads;
 using Knockabout.Game.Core;
 using Knockabout.Game.Persistence;
-using Knockabout.Game.Startup;
+using Knockabout.Game.Core.Startup;
 using Knockabout.Game.Tests.Persistence;
 using Knockabout.Platform.Scene;
 using Vortan;
 
-namespace Knockabout.Game.Tests.Startup;
+namespace Knockabout.Game.Tests.Core.Startup;
 
 public class StartUpTests : IDisposable
 {
