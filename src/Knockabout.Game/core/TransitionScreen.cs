@@ -329,37 +329,8 @@ public sealed class TransitionScreen : Component
         text.ShadowColor = new Color(0f, 0f, 0f, 0.45f);
         text.RaycastTarget = false;
 
-        var retryRect = Rect(lower.SceneObject, "RetryButton", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
-        retryRect.SizeDelta = new Vector2(360f, 110f);
-        retryRect.AnchoredPosition = new Vector2(0f, -190f);
-        var retryImage = Paint(retryRect, AccentColor);
-        retryImage.Sprite = Sprite.Rounded;
-        retryImage.ImageType = ImageType.Sliced;
-        var retry = retryRect.SceneObject.AddComponent<Button>();
-        retry.TargetGraphic = retryImage;
-        var retryTextRect = Rect(retryRect.SceneObject, "Label", Vector2.Zero, Vector2.One);
-        var retryText = retryTextRect.SceneObject.AddComponent<Label>();
-        retryText.Text = "RETRY";
-        retryText.FontSize = 44f;
-        retryText.Bold = true;
-        retryText.Color = PanelColor;
-        retryText.RaycastTarget = false;
-
-        var nextRect = Rect(lower.SceneObject, "NextLevelButton", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
-        nextRect.SizeDelta = new Vector2(360f, 110f);
-        nextRect.AnchoredPosition = new Vector2(0f, -330f);
-        var nextImage = Paint(nextRect, TrackColor);
-        nextImage.Sprite = Sprite.Rounded;
-        nextImage.ImageType = ImageType.Sliced;
-        var next = nextRect.SceneObject.AddComponent<Button>();
-        next.TargetGraphic = nextImage;
-        var nextTextRect = Rect(nextRect.SceneObject, "Label", Vector2.Zero, Vector2.One);
-        var nextText = nextTextRect.SceneObject.AddComponent<Label>();
-        nextText.Text = "NEXT LEVEL";
-        nextText.FontSize = 40f;
-        nextText.Bold = true;
-        nextText.Color = TextColor;
-        nextText.RaycastTarget = false;
+        var retry = CurtainButton(lower, "RetryButton", -190f, AccentColor, "RETRY", 44f, PanelColor);
+        var next = CurtainButton(lower, "NextLevelButton", -330f, TrackColor, "NEXT LEVEL", 40f, TextColor);
 
         var screen = root.AddComponent<TransitionScreen>();
         screen.canvasGroup = group;
@@ -371,6 +342,26 @@ public sealed class TransitionScreen : Component
         screen._retryButton = retry;
         screen._nextLevelButton = next;
         return root;
+    }
+
+    // A rounded button hanging from the top of the lower curtain, with its caption.
+    private static Button CurtainButton(RectTransform curtain, string name, float y, Color fillColor, string caption, float fontSize, Color captionColor)
+    {
+        var rect = Rect(curtain.SceneObject, name, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        rect.SizeDelta = new Vector2(360f, 110f);
+        rect.AnchoredPosition = new Vector2(0f, y);
+        var image = Paint(rect, fillColor);
+        image.Sprite = Sprite.Rounded;
+        image.ImageType = ImageType.Sliced;
+        var button = rect.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        var label = Rect(rect.SceneObject, "Label", Vector2.Zero, Vector2.One).SceneObject.AddComponent<Label>();
+        label.Text = caption;
+        label.FontSize = fontSize;
+        label.Bold = true;
+        label.Color = captionColor;
+        label.RaycastTarget = false;
+        return button;
     }
 
     private static RectTransform Rect(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax)
