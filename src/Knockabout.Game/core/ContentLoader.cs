@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Knockabout.Game.Level;
 using Knockabout.Game.Persistence;
 using Knockabout.Platform.Assets;
 using Knockabout.Platform.Routines;
@@ -144,7 +143,7 @@ public sealed class ContentLoader : Component, IStateReporter
         Engine.Log.Info(string.Format(CultureInfo.InvariantCulture, "Level [{0}] loaded in {1} sec.", handle.Result.Name, Elapsed(start)));
         loadedLevel = Engine.Instantiate(handle.Result, contentParent?.Transform);
 
-        yield return LoadEnvironmentRoutine(loadedLevel.GetComponent<LevelFacade>());
+        yield return LoadEnvironmentRoutine(loadedLevel.GetComponent<ILevelEnvironment>());
         if (_environmentFailed)
         {
             Fail(EnvironmentFailedText, "The level's environment could not be loaded", initialLoad);
@@ -168,7 +167,7 @@ public sealed class ContentLoader : Component, IStateReporter
     /// The environment routine: the level's own environment or the rotation's; kept when the loaded
     /// environment has its name, otherwise replaced, with its sky made the scene's sky.
     /// </summary>
-    public IEnumerator LoadEnvironmentRoutine(LevelFacade? levelFacade)
+    public IEnumerator LoadEnvironmentRoutine(ILevelEnvironment? levelFacade)
     {
         _environmentFailed = false;
         var environment = levelFacade?.CustomEnvironment ?? _levelManager?.GetEnvironmentData();

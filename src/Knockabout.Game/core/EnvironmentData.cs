@@ -1,4 +1,3 @@
-using Knockabout.Game.Level;
 using Knockabout.Platform.Assets;
 using Knockabout.Platform.Rendering;
 
@@ -8,7 +7,7 @@ namespace Knockabout.Game.Core;
 /// One environment of the rotation: the scenery template placed around a level, the sky and
 /// the two textures that repaint a level's buildings and nature pieces. Read from
 /// <c>content/environments/&lt;name&gt;.json</c>, the same file whose template
-/// <see cref="environmentTemplate"/> names (see <see cref="EnvironmentTemplateBuilder"/> for the format).
+/// <see cref="environmentTemplate"/> names (see the level's <c>EnvironmentTemplateBuilder</c> for the format).
 /// </summary>
 /// <remarks>
 /// <see cref="SkyBox"/> replaces the scene's sky when the environment is loaded:
@@ -36,6 +35,11 @@ public sealed class EnvironmentData
     /// <summary>The environment's name; its template's root object carries the same name.</summary>
     public string Name = "";
 
+    // Reads an environment file. It builds the file's scenery as well, so that broken scenery fails
+    // as data too; building scenery is the level's business, so the level's builder sets this when
+    // the game's assembly loads. Code, not state: the same for every game in the process.
+    internal static Func<AssetReference, string, EnvironmentData>? Reader;
+
     /// <summary>The file of the environment called <paramref name="name"/>: "environments/&lt;name&gt;.json".</summary>
     public static AssetReference ReferenceOf(string name) => new($"{Folder}/{name}.json");
 
@@ -48,7 +52,7 @@ public sealed class EnvironmentData
     public static EnvironmentData Load(AssetLoader assets, AssetReference file)
     {
         ArgumentNullException.ThrowIfNull(assets);
-        return EnvironmentTemplateBuilder.ReadData(file, assets.LoadText(file));
+        return Read(file, assets.LoadText(file));
     }
 
     /// <summary>Reads the environment called <paramref name="name"/> on a worker thread; the handle fails with the file and field of a fault.</summary>
@@ -56,8 +60,11 @@ public sealed class EnvironmentData
     {
         ArgumentNullException.ThrowIfNull(assets);
         var file = ReferenceOf(name);
-        return assets.LoadAsync(file, (path, _) => EnvironmentTemplateBuilder.ReadData(file, File.ReadAllText(path)));
+        return assets.LoadAsync(file, (path, _) => Read(file, File.ReadAllText(path)));
     }
+
+    private static EnvironmentData Read(AssetReference file, string text) =>
+        (Reader ?? throw new InvalidOperationException("No reader of environment files is set"))(file, text);
 
     /// <inheritdoc />
     public override string ToString() => $"Environment '{Name}'";

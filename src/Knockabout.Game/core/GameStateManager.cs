@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Knockabout.Game.Ads;
 using Knockabout.Game.Persistence;
-using Knockabout.Game.Player;
 using Knockabout.Game.Core;
 using Knockabout.Platform.Rendering;
 using Knockabout.Platform.Routines;
@@ -23,7 +22,7 @@ public sealed class GameStateManager : Component, IResetable, IStateReporter
     private GameState _previousGameState = GameState.MainMenu;
     private GameSaveManager? _gameSaveManager;
     private IAnalyticsService? _analytics;
-    private CameraController? _cameraController;
+    private IGameCamera? _cameraController;
     private IGameScreens? _uIFacade;
 
     /// <summary>The current state; written only by <see cref="SetGameState"/> and <see cref="Reset"/>.</summary>
@@ -33,7 +32,7 @@ public sealed class GameStateManager : Component, IResetable, IStateReporter
     public GameState PreviousGameState => _previousGameState;
 
     /// <summary>Injection.</summary>
-    public void Construct(GameSaveManager gameSaveManager, IGameScreens uIFacade, CameraController cameraController, IAnalyticsService analytics)
+    public void Construct(GameSaveManager gameSaveManager, IGameScreens uIFacade, IGameCamera cameraController, IAnalyticsService analytics)
     {
         _gameSaveManager = gameSaveManager;
         _uIFacade = uIFacade;

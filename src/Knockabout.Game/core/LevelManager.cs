@@ -1,4 +1,3 @@
-using Knockabout.Game.Level;
 using Knockabout.Game.Persistence;
 using Knockabout.Platform.Assets;
 using Knockabout.Platform.Logging;
@@ -100,7 +99,7 @@ public sealed class LevelManager : Component, ILevelCounts
         {
             return debugEnvironment;
         }
-        var custom = _contentLoader?.loadedLevel?.GetComponent<LevelFacade>()?.CustomEnvironment;
+        var custom = _contentLoader?.loadedLevel?.GetComponent<ILevelEnvironment>()?.CustomEnvironment;
         if (custom != null)
         {
             return custom;

@@ -7,7 +7,7 @@ namespace Knockabout.Game.Level;
 /// On the root of every level template: what kind of level this is, and the environment the
 /// level brings of its own, if any (otherwise the rotation chooses one).
 /// </summary>
-public sealed class LevelFacade : Component
+public sealed class LevelFacade : Component, ILevelEnvironment
 {
     [TemplateField]
     private EnvironmentData? _customEnvironment;

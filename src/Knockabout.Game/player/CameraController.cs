@@ -14,7 +14,7 @@ namespace Knockabout.Game.Player;
 /// menu, shop, gameplay, level complete), shakes the gameplay camera on hits and runs the
 /// slow-motion zoom when an enemy loses its head.
 /// </summary>
-public sealed class CameraController : Component, IResetable
+public sealed class CameraController : Component, IResetable, IGameCamera
 {
     private const int Low = 1;
     private const int High = 10;

@@ -31,8 +31,9 @@ public partial class DependencyDirectionTests
     ];
 
     private static readonly string[] Data = ["bus", "util", "shop", "persistence"];
-    // the game flow (core) and the fight use each other; the screens and the sound sit above them
-    private static readonly string[] Fight = ["core", "player", "enemies", "level"];
+    // the game flow (core) sits below the fight, whose three folders use each other; the screens
+    // and the sound sit above them
+    private static readonly string[] Fight = ["player", "enemies", "level"];
 
     // What each row may use besides itself.
     private static readonly Dictionary<string, string[]> MayUse = new()
@@ -42,14 +43,14 @@ public partial class DependencyDirectionTests
         ["shop"] = ["bus", "util"],
         ["persistence"] = ["bus", "util", "shop"],
         ["ads"] = Data,
-        ["core"] = [.. Data, "ads", .. Fight],
-        ["player"] = [.. Data, "ads", .. Fight],
-        ["enemies"] = [.. Data, "ads", .. Fight],
-        ["level"] = [.. Data, "ads", .. Fight],
+        ["core"] = [.. Data, "ads"],
+        ["player"] = [.. Data, "ads", "core", .. Fight],
+        ["enemies"] = [.. Data, "ads", "core", .. Fight],
+        ["level"] = [.. Data, "ads", "core", .. Fight],
         ["audio"] = [.. Data, "core"],
-        ["ui"] = [.. Data, "ads", .. Fight],
-        ["startup"] = [.. Data, "ads", .. Fight, "audio", "ui"],
-        ["bot"] = [.. Data, "ads", .. Fight, "audio", "ui", "startup"],
+        ["ui"] = [.. Data, "ads", "core", .. Fight],
+        ["startup"] = [.. Data, "ads", "core", .. Fight, "audio", "ui"],
+        ["bot"] = [.. Data, "ads", "core", .. Fight, "audio", "ui", "startup"],
     };
 
     [Fact]
@@ -79,6 +80,9 @@ public partial class DependencyDirectionTests
     [InlineData("player/X.cs", "using Knockabout.Game.UI;", true)]
     [InlineData("level/X.cs", "        var f = default(Knockabout.Game.UI.UIFacade);", true)]
     [InlineData("core/X.cs", "using Knockabout.Game.Core.Startup;", true)]
+    [InlineData("core/X.cs", "using Knockabout.Game.Player;", true)]
+    [InlineData("core/X.cs", "        var l = default(Gameplay.Level.LevelFacade);", true)]
+    [InlineData("level/X.cs", "using Knockabout.Game.Core;", false)]
     [InlineData("ui/X.cs", "using Knockabout.Game.Core.Startup;", true)]
     [InlineData("ui/X.cs", "using Knockabout.Game.Enemies;", false)]
     [InlineData("ads/X.cs", "using Knockabout.Game.Core;", true)]

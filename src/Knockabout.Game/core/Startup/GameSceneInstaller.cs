@@ -15,13 +15,14 @@ public sealed class GameSceneInstaller : Component
     /// <summary>Template holding the state machine.</summary>
     public SceneObject? gameStateManager;
 
-    /// <summary>Binds the three services in their documented order; the fight reaches the screen switcher as <see cref="IGameScreens"/>.</summary>
+    /// <summary>Binds the three services in their documented order; the fight reaches the screen switcher as <see cref="IGameScreens"/>, the flow the camera controller as <see cref="IGameCamera"/>.</summary>
     /// <exception cref="InvalidOperationException">The state machine's template is missing.</exception>
     public void InstallBindings(DiContainer container)
     {
         container.BindFromComponentInHierarchy<UIFacade>();
         container.Bind<IGameScreens, UIFacade>();
         container.BindFromComponentInHierarchy<CameraController>();
+        container.Bind<IGameCamera, CameraController>();
         container.BindFromNewTemplateInstance<GameStateManager>(
             gameStateManager ?? throw new InvalidOperationException($"{nameof(GameSceneInstaller)}: {nameof(gameStateManager)} is not set"),
             Transform);

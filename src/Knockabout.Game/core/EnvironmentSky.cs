@@ -3,10 +3,10 @@ using Knockabout.Platform;
 using Knockabout.Platform.Mathematics;
 using Knockabout.Platform.Rendering;
 
-namespace Knockabout.Game.Level;
+namespace Knockabout.Game.Core;
 
 /// <summary>
-/// The sky of an environment (its <see cref="Core.EnvironmentData.SkyBox"/>): every setting of a
+/// The sky of an environment (its <see cref="EnvironmentData.SkyBox"/>): every setting of a
 /// <see cref="SceneSky"/> (gradient, sun, ambient light, fog, shadow strength), kept as plain data
 /// so it can be shared by levels and applied to whichever sky the scene has.
 /// </summary>
