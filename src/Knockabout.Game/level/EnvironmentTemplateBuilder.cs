@@ -57,13 +57,13 @@ public static class EnvironmentTemplateBuilder
     /// <exception cref="AssetLoadException">The file is malformed; the message names the file and the field.</exception>
     public static SceneObject Build(JsonElement root, AssetReference file) => Read(ContentReader.Root(file, root), file).Template;
 
-    /// <summary>Reads the data of an environment file from its text.</summary>
     // The game flow reads environment files through EnvironmentData.Load, which cannot name the
     // level; hand it the reader as soon as the game's assembly loads, before any game exists.
     [ModuleInitializer]
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255", Justification = "Hands a pure function to a type of the same assembly; no game state.")]
     internal static void LendReaderToEnvironmentData() => EnvironmentData.Reader = ReadData;
 
+    /// <summary>Reads the data of an environment file from its text.</summary>
     internal static EnvironmentData ReadData(AssetReference file, string text)
     {
         return ContentReader.Read(file.Id, text, r => Read(r, file).Data);
