@@ -19,8 +19,8 @@ internal static class CommandLine
           --seed N             seed every random draw, so a run repeats
           --debug              debug tools and keys
           --input-script FILE  replay scripted input from FILE
-          --width W            window width in pixels (default 540)
-          --height H           window height in pixels (default 960)
+          --width W            window width in pixels (default: the saved size, else 540)
+          --height H           window height in pixels (default: the saved size, else 960)
           --fps N              frame rate the window aims for (0: as fast as it can)
           --dump-state FILE    on quitting, write what the game knows of its state as JSON
           --remote KEY=VALUE   a remote configuration value for this run (repeatable)
@@ -111,10 +111,10 @@ internal static class CommandLine
                         o = o with { InputScriptPath = script };
                         break;
                     case "--width":
-                        o = o with { Width = Integer(arg, Value(), 64, 8192) };
+                        o = o with { Width = Integer(arg, Value(), 64, 8192), WidthGiven = true };
                         break;
                     case "--height":
-                        o = o with { Height = Integer(arg, Value(), 64, 8192) };
+                        o = o with { Height = Integer(arg, Value(), 64, 8192), HeightGiven = true };
                         break;
                     case "--fps":
                         o = o with { Fps = Integer(arg, Value(), 0, 1000) };

@@ -38,6 +38,12 @@ internal sealed record DesktopOptions
     /// <summary>Window height in pixels.</summary>
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>--width was given: it wins over the saved window size for this run.</summary>
+    public bool WidthGiven { get; init; }
+
+    /// <summary>--height was given: it wins over the saved window size for this run.</summary>
+    public bool HeightGiven { get; init; }
+
     /// <summary>Frame rate the window aims for instead of the game's (0: as fast as it can); null keeps the game's.</summary>
     public int? Fps { get; init; }
 

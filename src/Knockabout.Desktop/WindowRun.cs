@@ -1,6 +1,7 @@
 using System.Globalization;
 using Knockabout.Desktop.Rendering;
 using Knockabout.Game;
+using Knockabout.Game.Persistence;
 using Knockabout.Platform;
 using Raylib_cs;
 
@@ -22,12 +23,15 @@ internal static class WindowRun
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // no MSAA: under software GL it costs about 40 % of the frame
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Knockabout");
+        var settings = DesktopSettings.Of(engine);
+        var (width, height, savedSize) = WindowPlacement.StartSize(options, settings.WindowSize);
+        Raylib.InitWindow(width, height, "Knockabout");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (see the messages above); try --headless");
             return Program.ExitFailure;
         }
+        var placement = new WindowPlacementRecorder(settings, Restore(width, height, savedSize, settings.WindowPosition), savedSize);
         // Escape belongs to the game (back, pause), not to closing the window
         Raylib.SetExitKey(KeyboardKey.Null);
         var exit = Program.ExitOk;
@@ -53,6 +57,7 @@ internal static class WindowRun
             {
                 stats.BeginFrame();
                 var closing = Raylib.WindowShouldClose();
+                placement.Observe(Raylib.GetTime(), PlainWindow());
                 // --fps wins over the game's cap (the frame-rate setting) for this run
                 var targetFps = options.Fps is { } fps ? (fps == 0 ? -1 : fps) : engine.TargetFrameRate;
                 display.Apply(DisplaySettings.Of(engine));
@@ -91,6 +96,8 @@ internal static class WindowRun
                 Raylib.EndDrawing();
                 if (last)
                 {
+                    placement.Observe(Raylib.GetTime(), PlainWindow());
+                    placement.Flush();
                     if (!StateDump.Write(host, options))
                     {
                         exit = Program.ExitFailure;
@@ -111,6 +118,39 @@ internal static class WindowRun
             Raylib.CloseWindow();
         }
         return exit;
+    }
+
+    // fits the opened window to the monitors there are now; returns where it ended up
+    private static ScreenRect Restore(int width, int height, bool savedSize, (int X, int Y)? saved)
+    {
+        var monitors = new List<ScreenRect>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new ScreenRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        var (w, h, position) = WindowPlacement.Fit((width, height), savedSize, saved, monitors, Raylib.GetCurrentMonitor());
+        if (w != width || h != height)
+        {
+            Raylib.SetWindowSize(w, h);
+        }
+        if (position is { } p)
+        {
+            Raylib.SetWindowPosition(p.X, p.Y);
+        }
+        var now = Raylib.GetWindowPosition();
+        return new ScreenRect(position?.X ?? (int)now.X, position?.Y ?? (int)now.Y, w, h);
+    }
+
+    // the window's place and size, or null while the monitor's size stands in for the player's
+    private static ScreenRect? PlainWindow()
+    {
+        if (WindowDisplay.Current != WindowMode.Windowed || Raylib.IsWindowMaximized() || Raylib.IsWindowMinimized())
+        {
+            return null;
+        }
+        var at = Raylib.GetWindowPosition();
+        return new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     // one picture of the series; a failure fails the run

@@ -40,7 +40,9 @@ public class CommandLineTests
                 Debug = true,
                 InputScriptPath = script,
                 Width = 800,
+                WidthGiven = true,
                 Height = 600,
+                HeightGiven = true,
                 Fps = 0,
                 DumpStatePath = "out/state.json",
             }, o);

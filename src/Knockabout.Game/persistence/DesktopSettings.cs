@@ -37,6 +37,21 @@ public sealed class DesktopSettings : IEngineSystem
     /// <summary>Key of pausing when the window loses the focus (int, 1 on).</summary>
     public const string PauseOnFocusLossKey = "desktop.pauseOnFocusLoss";
 
+    /// <summary>Keys of the windowed window's place on the desktop (int, screen coordinates of its top-left corner).</summary>
+    public const string WindowXKey = "desktop.windowX";
+
+    /// <inheritdoc cref="WindowXKey"/>
+    public const string WindowYKey = "desktop.windowY";
+
+    /// <summary>Keys of the windowed window's size (int, pixels).</summary>
+    public const string WindowWidthKey = "desktop.windowWidth";
+
+    /// <inheritdoc cref="WindowWidthKey"/>
+    public const string WindowHeightKey = "desktop.windowHeight";
+
+    /// <summary>The smallest window side kept from the store; a smaller one reads as none saved.</summary>
+    public const int MinWindowSide = 64;
+
     /// <summary>The frame-rate caps on offer; 0 is none.</summary>
     public static readonly IReadOnlyList<int> FrameRateCaps = [30, 60, 120, 0];
 
@@ -53,6 +68,8 @@ public sealed class DesktopSettings : IEngineSystem
     private bool _vSync;
     private float _cameraShake = 1f;
     private bool _pauseOnFocusLoss = true;
+    private (int X, int Y)? _windowPosition;
+    private (int Width, int Height)? _windowSize;
 
     private DesktopSettings(Engine engine)
     {
@@ -153,6 +170,40 @@ public sealed class DesktopSettings : IEngineSystem
         }
     }
 
+    /// <summary>Where the window last sat while windowed, or null when it never was saved.</summary>
+    public (int X, int Y)? WindowPosition => _windowPosition;
+
+    /// <summary>The window's last windowed size, or null when it never was saved (the first run's default then).</summary>
+    public (int Width, int Height)? WindowSize => _windowSize;
+
+    /// <summary>
+    /// Keeps the window's place, and its size unless <paramref name="size"/> is null (the size is
+    /// then left as saved); one write to disk for both.
+    /// </summary>
+    public void SaveWindowPlacement((int X, int Y) position, (int Width, int Height)? size)
+    {
+        if (size is { } sz && (sz.Width < MinWindowSide || sz.Height < MinWindowSide))
+        {
+            size = null;
+        }
+        if (_windowPosition == position && (size == null || _windowSize == size))
+        {
+            return;
+        }
+        _windowPosition = position;
+        _windowSize = size ?? _windowSize;
+        Save(p =>
+        {
+            p.SetInt(WindowXKey, position.X);
+            p.SetInt(WindowYKey, position.Y);
+            if (size is { } s)
+            {
+                p.SetInt(WindowWidthKey, s.Width);
+                p.SetInt(WindowHeightKey, s.Height);
+            }
+        });
+    }
+
     /// <summary>The camera shake strength of <paramref name="engine"/>'s settings, or 1 when none were made; never makes them.</summary>
     public static float CameraShakeOf(Engine engine) => engine.GetSystem<DesktopSettings>()?.CameraShake ?? 1f;
 
@@ -192,6 +243,10 @@ public sealed class DesktopSettings : IEngineSystem
         _vSync = p.GetInt(VSyncKey, 0) == 1;
         _cameraShake = ReadFraction(p.GetFloat(CameraShakeKey, 1f));
         _pauseOnFocusLoss = p.GetInt(PauseOnFocusLossKey, 1) != 0;
+        _windowPosition = p.HasKey(WindowXKey) && p.HasKey(WindowYKey) ? (p.GetInt(WindowXKey, 0), p.GetInt(WindowYKey, 0)) : null;
+        var w = p.GetInt(WindowWidthKey, 0);
+        var h = p.GetInt(WindowHeightKey, 0);
+        _windowSize = w >= MinWindowSide && h >= MinWindowSide ? (w, h) : null;
     }
 
     private void ApplyAll()
