@@ -63,7 +63,7 @@ public class PackageTests
         var unpacked = Run("tar", ["-xzf", archive, "-C", player], player);
         Assert.True(unpacked.ExitCode == 0, unpacked.Stderr);
         var game = Path.Combine(player, "knockabout-linux-x64");
-        foreach (var f in new[] { "Knockabout", "libraylib.so", "knockabout.png", "knockabout.desktop", "content/fonts/LICENSE-DejaVu.txt", "licenses/raylib-LICENSE.txt", "licenses/dotnet-LICENSE.txt" })
+        foreach (var f in new[] { "Knockabout", "libraylib.so", "knockabout.png", "knockabout.desktop", "add-to-menu.sh", "content/fonts/LICENSE-DejaVu.txt", "licenses/raylib-LICENSE.txt", "licenses/dotnet-LICENSE.txt" })
         {
             Assert.True(File.Exists(Path.Combine(game, f)), $"the archive has no {f}");
         }
@@ -91,5 +91,20 @@ public class PackageTests
 
         Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
         Assert.Matches(new Regex(@"^Headless run: \d+ frames, 3\.\d\d s of game time", RegexOptions.Multiline), run.Stdout);
+
+        // the menu entry points at wherever the player unpacked it, a path with a space included
+        var moved = Path.Combine(temp.Path, "my games & more");
+        Directory.Move(player, moved);
+        game = Path.Combine(moved, "knockabout-linux-x64");
+        var home = Path.Combine(temp.Path, "home");
+        var added = Run(Path.Combine(game, "add-to-menu.sh"), [], temp.Path, env =>
+        {
+            env["HOME"] = home;
+            env.Remove("XDG_DATA_HOME");
+        });
+        Assert.True(added.ExitCode == 0, added.Stderr);
+        var entry = File.ReadAllLines(Path.Combine(home, ".local", "share", "applications", "knockabout.desktop"));
+        Assert.Contains($"Exec=\"{game}/Knockabout\"", entry);
+        Assert.Contains($"Icon={game}/knockabout.png", entry);
     }
 }
