@@ -8,22 +8,27 @@ internal static class DesktopProcess
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
+    /// <summary>The checkout these tests were built from: the folder holding Knockabout.sln.</summary>
+    public static string RepositoryRoot
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Knockabout.sln")))
+            {
+                dir = dir.Parent;
+            }
+            return dir?.FullName ?? throw new InvalidOperationException($"no Knockabout.sln above {AppContext.BaseDirectory}");
+        }
+    }
+
     /// <summary>The Desktop project's output folder for the configuration these tests were built in.</summary>
     public static string OutputFolder
     {
         get
         {
             var config = typeof(DesktopProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Knockabout.sln")))
-            {
-                dir = dir.Parent;
-            }
-            if (dir == null)
-            {
-                throw new InvalidOperationException($"no Knockabout.sln above {AppContext.BaseDirectory}");
-            }
-            return Path.Combine(dir.FullName, "src", "Knockabout.Desktop", "bin", config, "net10.0");
+            return Path.Combine(RepositoryRoot, "src", "Knockabout.Desktop", "bin", config, "net10.0");
         }
     }
 
