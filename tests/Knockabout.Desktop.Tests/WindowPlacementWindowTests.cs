@@ -50,8 +50,10 @@ public class WindowPlacementWindowTests
         File.WriteAllText(resizer, Resizer);
         string[] screen = [xvfb!, "-a", "-s", "-screen 0 1280x1024x24"];
 
-        // the game and the resizer on one display; the game's exit code is the run's
-        var first = DesktopProcess.Run(["--seconds", "5", "--data-dir", data.Path],
+        // the game and the resizer on one display; the game's exit code is the run's. The run is
+        // long enough that the resize lands well before it ends even when the window is slow to
+        // appear (a busy machine running the other window tests beside it)
+        var first = DesktopProcess.Run(["--seconds", "12", "--data-dir", data.Path],
             wrapper: [.. screen, "sh", "-c", $"\"$@\" & game=$!; '{python}' '{resizer}' 700 500 || exit 9; wait $game", "sh"], timeoutSeconds: 120);
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Stdout}\n{first.Stderr}");
         Assert.Contains("at 700×500", first.Stdout);
