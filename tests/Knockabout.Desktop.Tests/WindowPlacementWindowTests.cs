@@ -14,6 +14,7 @@ public class WindowPlacementWindowTests
         x.XFetchName.argtypes = [ctypes.c_void_p, ctypes.c_ulong, ctypes.POINTER(ctypes.c_char_p)]
         x.XResizeWindow.argtypes = [ctypes.c_void_p, ctypes.c_ulong, ctypes.c_uint, ctypes.c_uint]
         x.XFlush.argtypes = [ctypes.c_void_p]
+        x.XGetGeometry.argtypes = [ctypes.c_void_p, ctypes.c_ulong, ctypes.POINTER(ctypes.c_ulong), ctypes.POINTER(ctypes.c_int), ctypes.POINTER(ctypes.c_int), ctypes.POINTER(ctypes.c_uint), ctypes.POINTER(ctypes.c_uint), ctypes.POINTER(ctypes.c_uint), ctypes.POINTER(ctypes.c_uint)]
         d = x.XOpenDisplay(None)
         if not d:
             sys.exit("no display")
@@ -26,10 +27,22 @@ public class WindowPlacementWindowTests
             for i in range(n.value):
                 name = ctypes.c_char_p()
                 if x.XFetchName(d, kids[i], ctypes.byref(name)) and name.value == b"Knockabout":
-                    time.sleep(1)
-                    x.XResizeWindow(d, kids[i], int(sys.argv[1]), int(sys.argv[2]))
-                    x.XFlush(d)
-                    sys.exit(0)
+                    # the game may still size its window as it starts (a slow start on a busy
+                    # machine): resize until the size has held for two seconds
+                    want = (int(sys.argv[1]), int(sys.argv[2]))
+                    held = 0
+                    while held < 4 and time.time() < end:
+                        rw, gx, gy = ctypes.c_ulong(), ctypes.c_int(), ctypes.c_int()
+                        gw, gh, gb, gd = ctypes.c_uint(), ctypes.c_uint(), ctypes.c_uint(), ctypes.c_uint()
+                        x.XGetGeometry(d, kids[i], ctypes.byref(rw), ctypes.byref(gx), ctypes.byref(gy), ctypes.byref(gw), ctypes.byref(gh), ctypes.byref(gb), ctypes.byref(gd))
+                        if (gw.value, gh.value) == want:
+                            held += 1
+                        else:
+                            held = 0
+                            x.XResizeWindow(d, kids[i], want[0], want[1])
+                            x.XFlush(d)
+                        time.sleep(0.5)
+                    sys.exit(0 if held >= 4 else "the window never kept its new size")
             time.sleep(0.2)
         sys.exit("the game's window never appeared")
         """;
@@ -56,7 +69,7 @@ public class WindowPlacementWindowTests
         var first = DesktopProcess.Run(["--seconds", "12", "--data-dir", data.Path],
             wrapper: [.. screen, "sh", "-c", $"\"$@\" & game=$!; '{python}' '{resizer}' 700 500 || exit 9; wait $game", "sh"], timeoutSeconds: 120);
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Stdout}\n{first.Stderr}");
-        Assert.Contains("at 700×500", first.Stdout);
+        Assert.True(first.Stdout.Contains("at 700×500", StringComparison.Ordinal), $"the first run did not end at 700×500\n{first.Stdout}\n{first.Stderr}");
 
         var shot = Path.Combine(data.Path, "next.png");
         var second = DesktopProcess.Run(["--seconds", "1", "--screenshot", shot, "--data-dir", data.Path], wrapper: screen, timeoutSeconds: 120);
