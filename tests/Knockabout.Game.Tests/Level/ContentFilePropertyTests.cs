@@ -328,7 +328,8 @@ public sealed class ContentFilePropertyTests : IDisposable
     }
 
     // The one shape of a content error: "file: field: problem", the field "(file)" for the whole file.
-    private static readonly System.Text.RegularExpressions.Regex Shape = new(@"^[^ ]+\.json: (line [0-9]+|[^ ]+): \S", System.Text.RegularExpressions.RegexOptions.Singleline);
+    // A field may hold spaces: a damaged key is named as it stands ("triggerRadi s: unknown field").
+    private static readonly System.Text.RegularExpressions.Regex Shape = new(@"^[^ ]+\.json: (line [0-9]+|.+?): \S", System.Text.RegularExpressions.RegexOptions.Singleline);
 
     // The loader's error names this file, in the one shape, and for a value of the wrong kind names
     // that field or the list or object holding it; nothing but a parse error is wrapped inside it.
